@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// Game logic on a scene object. The runtime calls the steps below at fixed moments of the frame;
+/// an inactive object, or a disabled behaviour, gets none of the per-frame calls.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool Running;   // enable step has run and disable has not
+    internal bool Started;
+    internal int RegistryIndex = -1;
+
+    /// <summary>Switching a behaviour off calls its disable step; switching it on calls its enable step.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Owner.Scene?.IsLive == true && Owner.ActiveInHierarchy)
+                Runtime.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Active object and enabled behaviour.</summary>
+    public bool IsActiveAndEnabled => Running;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+
+    /// <summary>After routines, before drawing: where cameras follow what moved this frame.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerLeft(Collider other) { }
+    protected internal virtual void OnCollision(Collision collision) { }
+    protected internal virtual void OnQuit() { }
+    protected internal virtual void OnInverseKinematics(int layer) { }
+
+    /// <summary>Runs the routine to its first wait now; the runtime resumes it later.</summary>
+    public TimedRoutine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(TimedRoutine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    internal override void Activated() => Runtime.Lifecycle.ObjectActivated(this);
+    internal override void Deactivated() => Runtime.Lifecycle.ObjectDeactivated(this);
+}

@@ -1,0 +1,3 @@
+namespace Ridgehaul.Platform;
+
+public enum Axis { X, Y, Z }

@@ -1,0 +1,41 @@
+namespace Ridgehaul.Platform;
+
+/// <summary>Draws a mesh with one material per index list. Switched off, it draws nothing.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] _materials = Array.Empty<Material>();
+
+    public Mesh? Mesh;
+    public bool Enabled = true;
+    public bool CastsShadows = true;
+
+    /// <summary>
+    /// A copy of the material list. Assign a whole new array to change it, the way a paint job
+    /// swaps one slot: read, replace an entry, write back.
+    /// </summary>
+    public Material[] Materials
+    {
+        get => (Material[])_materials.Clone();
+        set => _materials = value == null ? Array.Empty<Material>() : (Material[])value.Clone();
+    }
+
+    public Material? Material
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (value == null) return;
+            if (_materials.Length == 0) _materials = new[] { value };
+            else _materials[0] = value;
+        }
+    }
+
+    /// <summary>The list as it stands, without a copy, for the renderer.</summary>
+    public IReadOnlyList<Material> SharedMaterials => _materials;
+
+    protected internal override void CopyFrom(Component template, Func<object?, object?> remap)
+    {
+        base.CopyFrom(template, remap);
+        _materials = (Material[])((MeshRenderer)template)._materials.Clone();
+    }
+}

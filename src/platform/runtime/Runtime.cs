@@ -1,0 +1,179 @@
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// The game's one main loop and everything it reaches: clocks, scenes, behaviours, routines,
+/// physics and the platform services. A host (window or headless) calls <see cref="Frame"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private Scene _activeScene;
+
+    public Runtime(PlatformServices services)
+    {
+        Services = services;
+        Log = services.Log;
+        Time = new GameClock();
+        Scenes = new SceneRegistry(Log);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Kept = new Scene(this, "KeptAcrossLoads", -1);
+        Kept.GoLive();
+        _activeScene = new Scene(this, "", -1);
+        _activeScene.GoLive();
+    }
+
+    public PlatformServices Services { get; }
+    public IDevLog Log { get; }
+    public GameClock Time { get; }
+    public SceneRegistry Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public InputState Input { get; } = new();
+    public AudioMixer Audio { get; } = new();
+    public ParticleRegistry Particles { get; } = new();
+    public TweenRunner Tweens { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene Kept { get; }
+
+    public Scene ActiveScene => _activeScene;
+    public string ActiveSceneName => _activeScene.Name;
+    public int ActiveSceneIndex => _activeScene.BuildIndex;
+
+    /// <summary>Tests set this so a failing behaviour fails the test instead of only logging.</summary>
+    public bool RethrowBehaviourErrors { get; set; }
+
+    public int BehaviourErrorCount { get; private set; }
+
+    public int RunningBehaviourCount => Lifecycle.RunningCount;
+
+    /// <summary>Set when something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Called by the host at input time (step 2) and draw time (step 7).</summary>
+    public IFrameHooks? Hooks { get; set; }
+
+    /// <summary>One frame, in the order the game's logic relies on.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        // 1. A scene load asked for last frame.
+        ApplyPendingSceneLoad();
+
+        int physicsSteps = Time.Advance(realDeltaSeconds);
+
+        // 2. Input, then work handed back to the main thread (web answers, ad events).
+        Hooks?.PollInput(Input);
+        Services.MainThread.RunPending();
+
+        // 3. Physics at a fixed step: behaviour steps, one world step, contact callbacks.
+        Lifecycle.RunStarts();
+        for (int i = 0; i < physicsSteps; i++)
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.RunPhysicsStep();
+                _activeScene.PhysicsIfCreated?.Step(Time.FixedDeltaTime);
+            }
+            finally { Time.InPhysicsStep = false; }
+        }
+
+        // 4. Start steps for whatever became active since.
+        Lifecycle.RunStarts();
+
+        // 5. Per-frame steps.
+        Lifecycle.RunFrame();
+        Tweens.Advance(Time);
+
+        // 6. Timed routines.
+        Routines.ResumeFrame();
+
+        // 7. Animation, cameras, sound and effects, then drawing.
+        Lifecycle.RunInverseKinematics();
+        Lifecycle.RunLateFrame();
+        Audio.Advance(this, Time.RealDeltaTime);
+        Particles.Advance(Time);
+        Hooks?.Present(this);
+
+        // 8. End-of-frame routines.
+        Routines.ResumeEndOfFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Active objects with this exact tag, in the active scene and among kept objects.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var scene in new[] { _activeScene, Kept })
+            foreach (var o in scene.AllObjects())
+                if (o.ActiveInHierarchy && o.CompareTag(tag)) found.Add(o);
+        return found;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in new[] { _activeScene, Kept })
+            foreach (var o in scene.AllObjects())
+                if (o.ActiveInHierarchy && o.CompareTag(tag)) return o;
+        return null;
+    }
+
+    /// <summary>The first active object with this name, in the active scene or among kept objects.</summary>
+    public SceneObject? Find(string name) => _activeScene.Find(name) ?? Kept.Find(name);
+
+    /// <summary>Moves a root object out of its scene so that scene loads leave it alone.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.Parent != null)
+        {
+            Log.Error($"Only a root object can be kept across loads; '{obj.Name}' has a parent.");
+            return;
+        }
+        if (obj.Scene != Kept)
+        {
+            obj.Scene?.Forget(obj);
+            Kept.Adopt(obj);
+        }
+        obj.KeptAcrossLoads = true;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The quit step of every running behaviour; the host calls it once when closing.</summary>
+    public void Shutdown() => Lifecycle.RunQuit();
+
+    internal void BehaviourFailed(Behaviour b, string step, Exception ex)
+    {
+        BehaviourErrorCount++;
+        Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed in its {step}: {ex.GetType().Name}: {ex.Message}");
+        if (RethrowBehaviourErrors) throw new BehaviourException($"{b.GetType().Name} on '{b.Owner.Name}' failed in its {step}", ex);
+    }
+
+    private void ApplyPendingSceneLoad()
+    {
+        var entry = Scenes.TakePending();
+        if (entry == null) return;
+        var old = _activeScene;
+        old.Unload();
+        var scene = new Scene(this, entry.Name, entry.BuildIndex);
+        _activeScene = scene;
+        try
+        {
+            entry.Build(scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building scene '{entry.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+            if (RethrowBehaviourErrors) throw;
+        }
+        scene.GoLive();
+        Log.Info($"Scene '{entry.Name}' loaded.");
+    }
+
+    public void Dispose()
+    {
+        _activeScene.Dispose();
+        Kept.Dispose();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// The root of a piece of UI, laid out in a reference resolution of 720 units high and as wide
+/// as the window's shape allows. A disabled canvas draws nothing and takes no clicks.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceHeight = 720f;
+
+    public bool Enabled = true;
+
+    /// <summary>Higher draws later, on top.</summary>
+    public int SortOrder;
+
+    public static UiBox ScreenBox(int windowWidth, int windowHeight)
+    {
+        float aspect = windowHeight > 0 ? (float)windowWidth / windowHeight : 16f / 9f;
+        return new UiBox(0, 0, ReferenceHeight * aspect, ReferenceHeight);
+    }
+}
