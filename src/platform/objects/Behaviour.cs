@@ -31,21 +31,32 @@ public abstract class Behaviour : Component
     /// <summary>Active object and enabled behaviour.</summary>
     public bool IsActiveAndEnabled => Running;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>After routines, before drawing: where cameras follow what moved this frame.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
     protected internal virtual void OnTriggerEntered(Collider other) { }
     protected internal virtual void OnTriggerLeft(Collider other) { }
     protected internal virtual void OnCollision(Collision collision) { }
-    protected internal virtual void OnQuit() { }
-    protected internal virtual void OnInverseKinematics(int layer) { }
+    protected virtual void OnQuit() { }
+    protected virtual void OnInverseKinematics(int layer) { }
+
+    // The runtime's way in; the steps themselves stay protected so game code never calls them.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunStart() => OnStart();
+    internal void RunFrame() => OnFrame();
+    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunLateFrame() => OnLateFrame();
+    internal void RunDisable() => OnDisable();
+    internal void RunQuit() => OnQuit();
+    internal void RunInverseKinematics(int layer) => OnInverseKinematics(layer);
 
     /// <summary>Runs the routine to its first wait now; the runtime resumes it later.</summary>
     public TimedRoutine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);

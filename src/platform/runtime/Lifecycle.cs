@@ -20,7 +20,7 @@ internal sealed class Lifecycle
         if (!b.Created)
         {
             b.Created = true;
-            Call(b, "creation", static x => x.OnCreate());
+            Call(b, "creation", static x => x.RunCreate());
         }
         if (b.Enabled && !b.Running && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroyed)
             StartRunning(b);
@@ -45,7 +45,7 @@ internal sealed class Lifecycle
             var b = _pendingStart[i];
             if (!b.Running || b.Started) continue;
             b.Started = true;
-            Call(b, "start", static x => x.OnStart());
+            Call(b, "start", static x => x.RunStart());
         }
         _pendingStart.RemoveAll(b => b.Started || !b.Running);
     }
@@ -58,7 +58,7 @@ internal sealed class Lifecycle
         {
             var b = _running[i];
             if (b is not { Running: true, Started: true }) continue;
-            try { b.OnFrame(); }
+            try { b.RunFrame(); }
             catch (Exception ex) { _runtime.BehaviourFailed(b, "frame step", ex); }
         }
     }
@@ -71,7 +71,7 @@ internal sealed class Lifecycle
         {
             var b = _running[i];
             if (b is not { Running: true, Started: true }) continue;
-            try { b.OnPhysicsStep(); }
+            try { b.RunPhysicsStep(); }
             catch (Exception ex) { _runtime.BehaviourFailed(b, "physics step", ex); }
         }
     }
@@ -84,7 +84,7 @@ internal sealed class Lifecycle
         {
             var b = _running[i];
             if (b is not { Running: true, Started: true }) continue;
-            try { b.OnLateFrame(); }
+            try { b.RunLateFrame(); }
             catch (Exception ex) { _runtime.BehaviourFailed(b, "late frame step", ex); }
         }
     }
@@ -100,7 +100,7 @@ internal sealed class Lifecycle
             if (b is not { Running: true, Started: true }) continue;
             var animator = b.Owner.GetComponent<Animator>();
             if (animator == null || !animator.Enabled || !animator.IkPass) continue;
-            try { b.OnInverseKinematics(0); }
+            try { b.RunInverseKinematics(0); }
             catch (Exception ex) { _runtime.BehaviourFailed(b, "inverse-kinematics pass", ex); }
         }
     }
@@ -109,7 +109,7 @@ internal sealed class Lifecycle
     {
         Compact();
         foreach (var b in _running.ToArray())
-            if (b is { Running: true }) Call(b, "quit", static x => x.OnQuit());
+            if (b is { Running: true }) Call(b, "quit", static x => x.RunQuit());
     }
 
     private void StartRunning(Behaviour b)
@@ -118,7 +118,7 @@ internal sealed class Lifecycle
         b.RegistryIndex = _running.Count;
         _running.Add(b);
         if (!b.Started) _pendingStart.Add(b);
-        Call(b, "enable", static x => x.OnEnable());
+        Call(b, "enable", static x => x.RunEnable());
     }
 
     private void StopRunning(Behaviour b)
@@ -130,7 +130,7 @@ internal sealed class Lifecycle
             _holes++;
         }
         b.RegistryIndex = -1;
-        Call(b, "disable", static x => x.OnDisable());
+        Call(b, "disable", static x => x.RunDisable());
     }
 
     // Holes are closed only at the start of a pass, so indices stay valid while one runs.

@@ -130,12 +130,14 @@ public sealed class Runtime : IDisposable
             Log.Error($"Only a root object can be kept across loads; '{obj.Name}' has a parent.");
             return;
         }
+        obj.KeptAcrossLoads = true;
+        // A scene still being built hands its kept objects over once they have been woken.
+        if (obj.Scene is { IsLive: false }) return;
         if (obj.Scene != Kept)
         {
             obj.Scene?.Forget(obj);
             Kept.Adopt(obj);
         }
-        obj.KeptAcrossLoads = true;
     }
 
     public void RequestQuit() => QuitRequested = true;

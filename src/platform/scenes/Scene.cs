@@ -86,6 +86,9 @@ public sealed class Scene : IDisposable
         foreach (var root in _roots.ToArray())
             foreach (var o in root.SelfAndDescendants())
                 if (o.ActiveInHierarchy && !o.IsDestroyed) o.NotifyActivated();
+        if (this != Runtime.Kept)
+            foreach (var root in _roots.ToArray())
+                if (root.KeptAcrossLoads) Runtime.KeepAcrossLoads(root);
     }
 
     internal void Adopt(SceneObject root)
