@@ -1,0 +1,20 @@
+namespace Ridgehaul;
+
+/// <summary>What the command line asked for. Null means "not given, use the default".</summary>
+public sealed record GameOptions
+{
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public string? Vehicle { get; init; }
+    public bool Headless { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfterSeconds { get; init; } = 3f;
+    public float? QuitAfterSeconds { get; init; }
+    public bool Bench { get; init; }
+    public int Seed { get; init; } = 1;
+    public int? Quality { get; init; }
+    public string? PrefsPath { get; init; }
+    public bool Offline { get; init; }
+    public bool Autopilot { get; init; }
+    public bool Help { get; init; }
+}

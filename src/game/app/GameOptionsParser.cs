@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Ridgehaul;
+
+/// <summary>Reads the command line. A bad option or value gives a message naming it, never a guess.</summary>
+public static class GameOptionsParser
+{
+    public const string Usage =
+        """
+        Usage: Ridgehaul [options]
+          --scene NAME          start in this scene (e.g. ProvingGround, MainMenu, GamePlay)
+          --level N             level to play, 1..15
+          --vehicle truck|atv   vehicle to drive
+          --headless            run without a window, sound or GPU
+          --screenshot PATH     save a PNG of the window after --after seconds
+          --after SECONDS       when to take the screenshot (default 3)
+          --quit-after SECONDS  quit after this many seconds
+          --bench               vsync off; print frame figures at exit
+          --seed N              seed for the game's random numbers (default 1)
+          --quality 0..5        graphics quality for this run only
+          --prefs PATH          use this preference file instead of the usual one
+          --offline             behave as if there were no network
+          --autopilot           let the autopilot drive the course
+          --help                print this text
+        """;
+
+    public static bool TryParse(string[] args, out GameOptions options, out string? error)
+    {
+        options = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--bench":
+                    options = options with { Bench = true };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    break;
+                case "--autopilot":
+                    options = options with { Autopilot = true };
+                    break;
+                case "--scene":
+                    if (Next() is not { Length: > 0 } scene) return Fail(arg, "needs a scene name", out error);
+                    options = options with { Scene = scene };
+                    break;
+                case "--level":
+                    if (!TryInt(Next(), 1, 15, out int level)) return Fail(arg, "needs a level from 1 to 15", out error);
+                    options = options with { Level = level };
+                    break;
+                case "--vehicle":
+                    string? v = Next()?.ToLowerInvariant();
+                    if (v is not ("truck" or "atv")) return Fail(arg, "needs truck or atv", out error);
+                    options = options with { Vehicle = v };
+                    break;
+                case "--screenshot":
+                    if (Next() is not { Length: > 0 } path) return Fail(arg, "needs a file path", out error);
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--after":
+                    if (!TryFloat(Next(), 0f, 86400f, out float after)) return Fail(arg, "needs seconds, 0 or more", out error);
+                    options = options with { ScreenshotAfterSeconds = after };
+                    break;
+                case "--quit-after":
+                    if (!TryFloat(Next(), 0f, 86400f, out float quit)) return Fail(arg, "needs seconds, 0 or more", out error);
+                    options = options with { QuitAfterSeconds = quit };
+                    break;
+                case "--seed":
+                    if (!TryInt(Next(), int.MinValue, int.MaxValue, out int seed)) return Fail(arg, "needs a whole number", out error);
+                    options = options with { Seed = seed };
+                    break;
+                case "--quality":
+                    if (!TryInt(Next(), 0, 5, out int q)) return Fail(arg, "needs a level from 0 to 5", out error);
+                    options = options with { Quality = q };
+                    break;
+                case "--prefs":
+                    if (Next() is not { Length: > 0 } prefs) return Fail(arg, "needs a file path", out error);
+                    options = options with { PrefsPath = prefs };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Fail(string option, string what, out string error)
+    {
+        error = $"Option {option} {what}.";
+        return false;
+    }
+
+    private static bool TryInt(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryFloat(string? text, float min, float max, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value >= min && value <= max;
+}

@@ -1,0 +1,35 @@
+using Ridgehaul;
+
+namespace Ridgehaul.Tests.App;
+
+public class GameOptionsParserTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var args = "--scene ProvingGround --level 7 --vehicle ATV --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --seed -3 --quality 0 --prefs /tmp/p.json --offline --autopilot".Split(' ');
+        Assert.True(GameOptionsParser.TryParse(args, out var o, out var error), error);
+        Assert.Equal(new GameOptions
+        {
+            Scene = "ProvingGround", Level = 7, Vehicle = "atv", Headless = true, ScreenshotPath = "/tmp/s.png",
+            ScreenshotAfterSeconds = 2.5f, QuitAfterSeconds = 10f, Bench = true, Seed = -3, Quality = 0,
+            PrefsPath = "/tmp/p.json", Offline = true, Autopilot = true,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("--fly", "Unknown option '--fly'.")]
+    [InlineData("--level 16", "Option --level needs a level from 1 to 15.")]
+    [InlineData("--level x", "Option --level needs a level from 1 to 15.")]
+    [InlineData("--vehicle tank", "Option --vehicle needs truck or atv.")]
+    [InlineData("--quality 6", "Option --quality needs a level from 0 to 5.")]
+    [InlineData("--quit-after -1", "Option --quit-after needs seconds, 0 or more.")]
+    [InlineData("--after NaN", "Option --after needs seconds, 0 or more.")]
+    [InlineData("--scene --headless", "Option --scene needs a scene name.")]
+    [InlineData("--prefs", "Option --prefs needs a file path.")]
+    public void Bad_input_names_the_option(string line, string message)
+    {
+        Assert.False(GameOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.Equal(message, error);
+    }
+}
