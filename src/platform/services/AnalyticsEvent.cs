@@ -1,0 +1,3 @@
+namespace Ridgehaul.Platform;
+
+public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters);

@@ -1,0 +1,9 @@
+namespace Ridgehaul.Platform;
+
+public enum HapticKind
+{
+    MediumImpact,
+    Success,
+    Failure,
+    Warning,
+}

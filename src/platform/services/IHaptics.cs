@@ -1,0 +1,6 @@
+namespace Ridgehaul.Platform;
+
+public interface IHaptics
+{
+    void Pulse(HapticKind kind);
+}

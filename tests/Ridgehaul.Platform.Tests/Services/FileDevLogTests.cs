@@ -1,0 +1,86 @@
+namespace Ridgehaul.Platform.Tests.Services;
+
+public sealed class FileDevLogTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2030, 5, 17, 12, 0, 1, 250);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("ridgehaul-log-").FullName;
+    private readonly StringWriter _stderr = new();
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string LogPath => Path.Combine(_dir, "ridgehaul.log");
+
+    [Fact]
+    public void Lines_go_to_stderr_and_the_file_with_the_clock_time()
+    {
+        using (var log = new FileDevLog(_dir, () => Noon, _stderr))
+        {
+            log.Info("engine warm");
+            log.Error("tyre burst");
+        }
+
+        string[] expected = { "2030-05-17 12:00:01.250 info: engine warm", "2030-05-17 12:00:01.250 error: tyre burst" };
+        Assert.Equal(expected, File.ReadAllLines(LogPath));
+        Assert.Equal(expected, _stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void The_file_rotates_at_the_bound_keeping_one_old_file()
+    {
+        const int bound = 400;
+        using (var log = new FileDevLog(_dir, () => Noon, _stderr, maxFileBytes: bound))
+        {
+            for (int i = 0; i < 100; i++) log.Info($"line {i:D3}");
+        }
+
+        Assert.InRange(new FileInfo(LogPath).Length, 1, bound);
+        Assert.InRange(new FileInfo(LogPath + ".1").Length, 1, bound);
+        Assert.Equal(new[] { "ridgehaul.log", "ridgehaul.log.1" },
+            Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToArray());
+
+        // The two files together end with an unbroken run up to the newest line.
+        string[] kept = File.ReadAllLines(LogPath + ".1").Concat(File.ReadAllLines(LogPath)).ToArray();
+        int first = int.Parse(kept[0][^3..]);
+        Assert.Equal(Enumerable.Range(first, 100 - first).Select(i => $"line {i:D3}"), kept.Select(l => l[^8..]));
+    }
+
+    [Fact]
+    public void An_old_file_already_over_the_bound_is_rotated_on_the_first_write()
+    {
+        File.WriteAllText(LogPath, new string('x', 500) + "\n");
+
+        using (var log = new FileDevLog(_dir, () => Noon, _stderr, maxFileBytes: 400))
+            log.Info("fresh start");
+
+        Assert.Single(File.ReadAllLines(LogPath));
+        Assert.StartsWith("xxx", File.ReadAllText(LogPath + ".1"));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_disables_file_logging_once_and_never_throws()
+    {
+        string notAFolder = Path.Combine(_dir, "blocker");
+        File.WriteAllText(notAFolder, "");
+
+        using var log = new FileDevLog(notAFolder, () => Noon, _stderr);
+        log.Info("first");
+        log.Error("second");
+
+        Assert.False(log.FileLoggingEnabled);
+        string err = _stderr.ToString();
+        Assert.Equal(1, err.Split("file logging disabled").Length - 1);
+        Assert.Contains("info: first", err);
+        Assert.Contains("error: second", err);
+    }
+
+    [Fact]
+    public void A_throwing_clock_or_null_message_still_logs()
+    {
+        using var log = new FileDevLog(_dir, () => throw new InvalidOperationException("no time"), _stderr);
+
+        log.Info(null!);
+
+        Assert.Contains("info: (null)", File.ReadAllText(LogPath));
+    }
+}
