@@ -1,14 +1,51 @@
 namespace Ridgehaul.Platform;
 
-/// <summary>Everything outside the frame that behaviours may reach, each behind a replaceable seam.</summary>
+/// <summary>
+/// Everything outside the frame that behaviours may reach, each behind a replaceable seam. The
+/// constructor gives the in-memory, offline-safe set that tests and the headless harness use;
+/// the game's start-up swaps in the real ones.
+/// </summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(IDevLog log)
+    public PlatformServices(IDevLog log, int seed = 1)
     {
         Log = log;
         MainThread = new MainThreadQueue(log);
+        Quality = new QualitySettings(log);
+        Store = new MemoryPreferenceStore();
+        Analytics = new MemoryAnalytics();
+        Device = new FakeDeviceInfo();
+        Urls = new RecordingUrlOpener(log);
+        Web = new FakeWebRequests(MainThread);
+        Haptics = new LoggedHaptics(log);
+        ScreenSleep = new ScreenSleep();
+        Quitter = new AppQuitter(log);
+        Seed = seed;
     }
 
     public IDevLog Log { get; }
+
+    /// <summary>Work handed back to the main thread, run once a frame.</summary>
     public MainThreadQueue MainThread { get; }
+
+    public QualitySettings Quality { get; init; }
+    public IPreferenceStore Store { get; init; }
+    public IAnalyticsService Analytics { get; init; }
+    public IDeviceInfo Device { get; init; }
+    public IUrlOpener Urls { get; init; }
+    public IWebRequests Web { get; init; }
+    public IHaptics Haptics { get; init; }
+    public IScreenSleep ScreenSleep { get; init; }
+    public IAppQuitter Quitter { get; init; }
+
+    /// <summary>Seed of the run; gameplay and cosmetic randomness draw from separate streams of it.</summary>
+    public int Seed { get; }
+
+    private RandomStream? _gameplay, _cosmetic;
+
+    /// <summary>Randomness that changes what happens in a run.</summary>
+    public RandomStream GameplayRandom => _gameplay ??= RandomStream.Named((ulong)(uint)Seed, "gameplay");
+
+    /// <summary>Randomness for looks only (particles, props), so adding an effect never changes a run.</summary>
+    public RandomStream CosmeticRandom => _cosmetic ??= RandomStream.Named((ulong)(uint)Seed, "cosmetic");
 }

@@ -48,7 +48,7 @@ public sealed class Runtime : IDisposable
     public int RunningBehaviourCount => Lifecycle.RunningCount;
 
     /// <summary>Set when something asked the application to quit.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Services.Quitter.QuitRequested;
 
     /// <summary>Called by the host at input time (step 2) and draw time (step 7).</summary>
     public IFrameHooks? Hooks { get; set; }
@@ -140,7 +140,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => Services.Quitter.Quit();
 
     /// <summary>The quit step of every running behaviour; the host calls it once when closing.</summary>
     public void Shutdown() => Lifecycle.RunQuit();
