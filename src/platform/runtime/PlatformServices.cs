@@ -7,10 +7,10 @@ namespace Ridgehaul.Platform;
 /// </summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(IDevLog log, int seed = 1)
+    public PlatformServices(IDevLog log, int seed = 1, MainThreadQueue? mainThread = null)
     {
         Log = log;
-        MainThread = new MainThreadQueue(log);
+        MainThread = mainThread ?? new MainThreadQueue(log);
         Quality = new QualitySettings(log);
         Store = new MemoryPreferenceStore();
         Analytics = new MemoryAnalytics();

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Reflection;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>Puts the game together from the command line: services, scenes and a host.</summary>
+public sealed class GameApp : IDisposable
+{
+    private readonly GameOptions _options;
+    private readonly FileDevLog _log;
+    private readonly FileAnalyticsService _analytics;
+    private readonly WebRequests _web;
+
+    public GameApp(GameOptions options)
+    {
+        _options = options;
+        string stateDir = DataPaths.StateDirectory();
+        _log = new FileDevLog(stateDir, WallClock.Now);
+        string prefsPath = options.PrefsPath != null ? Path.GetFullPath(options.PrefsPath) : DataPaths.DefaultPrefsPath(_log);
+
+        string version = typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        _log.Info($"Ridgehaul {version}");
+        _log.Info($"Preferences: {prefsPath}");
+        _log.Info($"Log: {_log.FilePath}");
+
+        var mainThread = new MainThreadQueue(_log);
+        _analytics = new FileAnalyticsService(Path.Combine(stateDir, "analytics.jsonl"), WallClock.Now, _log);
+        _web = new WebRequests(mainThread);
+        var store = new FilePreferenceStore(prefsPath, _log, WallClock.Now);
+
+        Services = new PlatformServices(_log, options.Seed, mainThread)
+        {
+            Store = store,
+            Analytics = _analytics,
+            Device = new SystemDeviceInfo(_log, forceOffline: options.Offline),
+            Urls = new XdgUrlOpener(_log, mainThread),
+            Web = _web,
+        };
+        if (options.Quality is int q) Services.Quality.Level = q;
+
+        Runtime = new Runtime(Services);
+        GameScenes.RegisterAll(Runtime.Scenes);
+    }
+
+    public PlatformServices Services { get; }
+    public Runtime Runtime { get; }
+
+    public int Run()
+    {
+        string start = _options.Scene ?? GameScenes.StartScene;
+        if (!Runtime.Scenes.Load(start))
+        {
+            Console.Error.WriteLine($"There is no scene called '{start}'. Scenes: {string.Join(", ", Runtime.Scenes.Entries.Select(e => e.Name))}.");
+            return 2;
+        }
+        return RunHeadless();
+    }
+
+    private int RunHeadless()
+    {
+        var host = new HeadlessHost(Runtime);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var times = new List<double>();
+        var watch = new Stopwatch();
+        long frames = 0;
+        float limit = _options.QuitAfterSeconds ?? float.PositiveInfinity;
+        while (!stop.IsCancellationRequested && !Runtime.QuitRequested && Runtime.Time.RealTime < limit)
+        {
+            watch.Restart();
+            host.Step();
+            if (_options.Bench) times.Add(watch.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+        Runtime.Shutdown();
+        if (_options.Bench) Console.WriteLine(BenchLine.Format(times));
+        _log.Info($"Stopped after {frames} frames.");
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _analytics.Dispose();
+        _web.Dispose();
+        _log.Dispose();
+    }
+}
