@@ -1,0 +1,8 @@
+namespace Ridgehaul.Platform;
+
+internal enum ContactEventKind
+{
+    TriggerEntered,
+    TriggerLeft,
+    Collision,
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// Fixed triangle geometry for terrain and track pieces. It is static only: under a
+/// <see cref="RigidBody"/> it is refused with a log line. For a triangle (a, b, c),
+/// cross(b - a, c - a) is the side that collides (up for ground); the back is passed through.
+/// Contacts on the seams between triangles are smoothed so wheels and crates do not catch on them.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    [Copied] private Vector3[] _vertices = Array.Empty<Vector3>();
+    [Copied] private int[] _triangles = Array.Empty<int>();
+
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+
+    /// <summary>Three vertex indices per triangle.</summary>
+    public IReadOnlyList<int> Triangles => _triangles;
+
+    internal override bool StaticOnly => true;
+
+    /// <summary>Vertices in the object's own space; bad indices or non-finite vertices are refused.</summary>
+    public void SetMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            PhysicsLog.Error(this, $"Triangle indices must come in threes, got {triangles.Length}; keeping the previous mesh.");
+            return;
+        }
+        foreach (var v in vertices)
+        {
+            if (!JitterConvert.IsFinite(v))
+            {
+                PhysicsLog.Error(this, $"Mesh vertices must be finite, got {v}; keeping the previous mesh.");
+                return;
+            }
+        }
+        foreach (int i in triangles)
+        {
+            if (i < 0 || i >= vertices.Length)
+            {
+                PhysicsLog.Error(this, $"Triangle index {i} is outside the {vertices.Length} vertices; keeping the previous mesh.");
+                return;
+            }
+        }
+        _vertices = vertices.ToArray();
+        _triangles = triangles.ToArray();
+        Rebuild();
+    }
+
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        if (_triangles.Length == 0) return;
+        var placed = new Vector3[_vertices.Length];
+        for (int i = 0; i < placed.Length; i++)
+            placed[i] = position + Vector3.Transform((_vertices[i] + Center) * scale, rotation);
+
+        // A mirrored scale turns the triangles inside out; swap two corners to keep the up side up.
+        var indices = _triangles;
+        if (scale.X * scale.Y * scale.Z < 0f)
+        {
+            indices = (int[])_triangles.Clone();
+            for (int t = 0; t < indices.Length; t += 3) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+        }
+
+        var mesh = TriangleMesh.Create<Vector3>(placed, indices, ignoreDegenerated: true);
+        foreach (var triangle in TriangleShape.CreateAllShapes(mesh)) into.Add(triangle);
+        if (into.Count == 0) PhysicsLog.Error(this, "every triangle is degenerate; the mesh takes no part in collisions.");
+    }
+}
