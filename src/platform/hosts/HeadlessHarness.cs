@@ -124,6 +124,29 @@ public sealed class HeadlessHarness : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Delivers a trigger contact between the two objects' colliders to both sides, as the
+    /// physics world would after a step. Use it to reach a contact without driving there.
+    /// </summary>
+    public void EnterTrigger(SceneObject mover, SceneObject trigger) => TriggerContact(mover, trigger, entered: true);
+
+    public void LeaveTrigger(SceneObject mover, SceneObject trigger) => TriggerContact(mover, trigger, entered: false);
+
+    /// <summary>Delivers the start of a solid contact to both sides.</summary>
+    public void Collide(SceneObject a, SceneObject b)
+    {
+        var ca = ColliderOf(a);
+        var cb = ColliderOf(b);
+        ContactDispatch.Collide(Runtime, new Collision(cb, ca), new Collision(ca, cb));
+    }
+
+    private void TriggerContact(SceneObject mover, SceneObject trigger, bool entered) =>
+        ContactDispatch.Trigger(Runtime, ColliderOf(mover), ColliderOf(trigger), entered);
+
+    private static Collider ColliderOf(SceneObject o) =>
+        o.GetComponent<Collider>() ?? o.GetComponentInChildren<Collider>(includeInactive: true)
+        ?? throw new InvalidOperationException($"'{o.Name}' has no collider.");
+
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _inputs.Enqueue(i => i.BackPressed = true);
 

@@ -41,9 +41,9 @@ public abstract class Behaviour : Component
     protected virtual void OnLateFrame() { }
 
     protected virtual void OnDisable() { }
-    protected internal virtual void OnTriggerEntered(Collider other) { }
-    protected internal virtual void OnTriggerLeft(Collider other) { }
-    protected internal virtual void OnCollision(Collision collision) { }
+    protected virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnTriggerLeft(Collider other) { }
+    protected virtual void OnCollision(Collision collision) { }
     protected virtual void OnQuit() { }
     protected virtual void OnInverseKinematics(int layer) { }
 
@@ -57,6 +57,9 @@ public abstract class Behaviour : Component
     internal void RunDisable() => OnDisable();
     internal void RunQuit() => OnQuit();
     internal void RunInverseKinematics(int layer) => OnInverseKinematics(layer);
+    internal void RunTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void RunTriggerLeft(Collider other) => OnTriggerLeft(other);
+    internal void RunCollision(Collision collision) => OnCollision(collision);
 
     /// <summary>Runs the routine to its first wait now; the runtime resumes it later.</summary>
     public TimedRoutine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);

@@ -125,19 +125,15 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 if (!pair.StillValid) continue;
                 var a = pair.A;
                 var b = pair.B;
-                var aBody = a.Body?.Owner;
-                var bBody = b.Body?.Owner;
                 switch (e.Kind)
                 {
                     case ContactEventKind.TriggerEntered:
                     case ContactEventKind.TriggerLeft:
                         bool entered = e.Kind == ContactEventKind.TriggerEntered;
-                        SendTrigger(runtime, a.Owner, aBody, b, entered);
-                        SendTrigger(runtime, b.Owner, bBody, a, entered);
+                        ContactDispatch.Trigger(runtime, a, b, entered);
                         break;
                     case ContactEventKind.Collision:
-                        SendCollision(runtime, a.Owner, aBody, new Collision(b, a, e.Point, -e.Normal, e.RelativeVelocity));
-                        SendCollision(runtime, b.Owner, bBody, new Collision(a, b, e.Point, e.Normal, -e.RelativeVelocity));
+                        ContactDispatch.Collide(runtime, new Collision(b, a, e.Point, -e.Normal, e.RelativeVelocity), new Collision(a, b, e.Point, e.Normal, -e.RelativeVelocity));
                         break;
                 }
             }
@@ -145,50 +141,6 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         finally
         {
             _events.Clear();
-        }
-    }
-
-    private static void SendTrigger(Runtime runtime, SceneObject own, SceneObject? bodyObject, Collider other, bool entered)
-    {
-        SendTrigger(runtime, own, other, entered);
-        if (bodyObject != null && bodyObject != own) SendTrigger(runtime, bodyObject, other, entered);
-    }
-
-    private static void SendTrigger(Runtime runtime, SceneObject target, Collider other, bool entered)
-    {
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
-            try
-            {
-                if (entered) b.OnTriggerEntered(other);
-                else b.OnTriggerLeft(other);
-            }
-            catch (Exception ex)
-            {
-                runtime.BehaviourFailed(b, "trigger step", ex);
-            }
-        }
-    }
-
-    private static void SendCollision(Runtime runtime, SceneObject own, SceneObject? bodyObject, Collision collision)
-    {
-        SendCollision(runtime, own, collision);
-        if (bodyObject != null && bodyObject != own) SendCollision(runtime, bodyObject, collision);
-    }
-
-    private static void SendCollision(Runtime runtime, SceneObject target, Collision collision)
-    {
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
-            try { b.OnCollision(collision); }
-            catch (Exception ex)
-            {
-                runtime.BehaviourFailed(b, "collision step", ex);
-            }
         }
     }
 

@@ -10,15 +10,15 @@ internal sealed class ContactRecorder : Behaviour
     public Action<ContactRecorder, Collider>? OnEntered;
     public Action<ContactRecorder, Collision>? OnHit;
 
-    protected internal override void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other)
     {
         Events.Add($"enter {other.Owner.Name}:{other.Tag}");
         OnEntered?.Invoke(this, other);
     }
 
-    protected internal override void OnTriggerLeft(Collider other) => Events.Add($"leave {other.Owner.Name}:{other.Tag}");
+    protected override void OnTriggerLeft(Collider other) => Events.Add($"leave {other.Owner.Name}:{other.Tag}");
 
-    protected internal override void OnCollision(Collision collision)
+    protected override void OnCollision(Collision collision)
     {
         Events.Add($"hit {collision.Object.Name}:{collision.Collider.Tag}");
         Collisions.Add(collision);
