@@ -4,13 +4,18 @@ using System.Numerics;
 using Ridgehaul.Platform;
 
 // Times one headless frame of a busy scene: 1,000 behaviours and 200 rigid bodies.
+// --awake keeps every body awake, the worst case; by default resting bodies sleep as in play.
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 3000;
+bool awake = args.Contains("--awake");
+int substeps = args.SkipWhile(a => a != "--substeps").Skip(1).FirstOrDefault() is { } sv && int.TryParse(sv, out int ss) ? ss : 2;
 const int behaviours = 1000, bodies = 200;
 
 var runtime = new Runtime(new PlatformServices(new MemoryLog()));
 var host = new HeadlessHost(runtime);
 runtime.Scenes.Register("Bench", 0, scene =>
 {
+    scene.Physics.AllowSleeping = !awake;
+    scene.Physics.SubstepCount = substeps;
     var ground = scene.CreateObject("ground", tag: "ground");
     ground.Transform.Position = new Vector3(0, -0.5f, 0);
     ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
@@ -27,7 +32,7 @@ runtime.Scenes.Register("Bench", 0, scene =>
         scene.CreateObject($"b{i}").AddComponent<Spinner>();
 });
 runtime.Scenes.Load("Bench");
-host.Step(60); // let the boxes land
+host.Step(300); // let the boxes land and settle
 
 var times = new double[frames];
 var watch = new Stopwatch();
@@ -40,7 +45,7 @@ for (int i = 0; i < frames; i++)
 Array.Sort(times);
 double median = times[frames / 2], p99 = times[(int)(frames * 0.99)];
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"core-bench: behaviours={behaviours} bodies={bodies} frames={frames} median_ms={median:F3} p99_ms={p99:F3} running={runtime.RunningBehaviourCount} physics_bodies={runtime.ActiveScene.Physics.BodyCount}"));
+    $"core-bench: sleeping={(!awake ? "allowed" : "off")} substeps={substeps} behaviours={behaviours} bodies={bodies} frames={frames} median_ms={median:F3} p99_ms={p99:F3} running={runtime.RunningBehaviourCount} physics_bodies={runtime.ActiveScene.Physics.BodyCount}"));
 runtime.Dispose();
 
 /// <summary>A typical small behaviour: reads time and turns its object a little every frame.</summary>
