@@ -20,6 +20,7 @@ public sealed class PlatformServices
         Haptics = new LoggedHaptics(log);
         ScreenSleep = new ScreenSleep();
         Quitter = new AppQuitter(log);
+        AnalyticsSdk = new RecordingAnalyticsSdk(log);
         Seed = seed;
     }
 
@@ -37,6 +38,10 @@ public sealed class PlatformServices
     public IHaptics Haptics { get; init; }
     public IScreenSleep ScreenSleep { get; init; }
     public IAppQuitter Quitter { get; init; }
+    public IAnalyticsSdk AnalyticsSdk { get; init; }
+
+    /// <summary>Whether the engine's analytics service is set to start with the application.</summary>
+    public bool AnalyticsInitializeOnStartup { get; init; } = true;
 
     /// <summary>Seed of the run; gameplay and cosmetic randomness draw from separate streams of it.</summary>
     public int Seed { get; }

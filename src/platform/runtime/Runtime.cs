@@ -10,6 +10,7 @@ public sealed class Runtime : IDisposable
 
     public Runtime(PlatformServices services)
     {
+        Current = this;
         Services = services;
         Log = services.Log;
         Time = new GameClock();
@@ -21,6 +22,12 @@ public sealed class Runtime : IDisposable
         _activeScene = new Scene(this, "", -1);
         _activeScene.GoLive();
     }
+
+    /// <summary>
+    /// The runtime made last. The game's static helpers (typed preference accessors, analytics)
+    /// reach the services through it; behaviours use their own <see cref="Component.Runtime"/>.
+    /// </summary>
+    public static Runtime? Current { get; private set; }
 
     public PlatformServices Services { get; }
     public IDevLog Log { get; }
