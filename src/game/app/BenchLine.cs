@@ -12,6 +12,9 @@ public static class BenchLine
         double median = sorted[sorted.Length / 2];
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         double fps = 1000.0 * sorted.Length / Math.Max(1e-9, frameMilliseconds.Sum());
-        return string.Create(CultureInfo.InvariantCulture, $"bench: frames={sorted.Length} median_ms={median:F2} p99_ms={p99:F2} fps={fps:F1}");
+        return $"bench: frames={sorted.Length} " + Figures(median, p99, fps);
     }
+
+    public static string Figures(double medianMs, double p99Ms, double fps) =>
+        string.Create(CultureInfo.InvariantCulture, $"median_ms={medianMs:F2} p99_ms={p99Ms:F2} fps={fps:F1}");
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul;
@@ -54,7 +55,28 @@ public sealed class GameApp : IDisposable
             Console.Error.WriteLine($"There is no scene called '{start}'. Scenes: {string.Join(", ", Runtime.Scenes.Entries.Select(e => e.Name))}.");
             return 2;
         }
-        return RunHeadless();
+        return _options.Headless ? RunHeadless() : RunWindowed();
+    }
+
+    private int RunWindowed()
+    {
+        using var audio = RaylibAudioBackend.TryOpen(_log);
+        if (audio != null)
+        {
+            foreach (var name in SoundBank.Names) audio.Preload(GameAudio.Bank.Get(name), SoundBank.Loops.Contains(name));
+            Runtime.FrameEnded += r => audio.Sync(r.Audio);
+        }
+        var host = new WindowHost();
+        var stats = host.Run(Runtime, new WindowOptions
+        {
+            Bench = _options.Bench,
+            VSync = !_options.Bench,
+            ScreenshotPath = _options.ScreenshotPath,
+            ScreenshotAfterSeconds = _options.ScreenshotAfterSeconds,
+            QuitAfterSeconds = _options.QuitAfterSeconds,
+        });
+        if (_options.Bench) Console.WriteLine($"bench: frames={stats.Frames} " + BenchLine.Figures(stats.MedianMs, stats.P99Ms, stats.Fps));
+        return 0;
     }
 
     private int RunHeadless()

@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll(SceneRegistry scenes)
     {
         scenes.Register("ProvingGround", 20, ProvingGroundScene.Build);
+        scenes.Register("RenderCheck", 21, RenderCheckScene.Build);
     }
 }

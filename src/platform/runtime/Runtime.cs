@@ -57,6 +57,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested => Services.Quitter.QuitRequested;
 
+    /// <summary>After the whole frame; the sound backend mirrors the playing sources here.</summary>
+    public event Action<Runtime>? FrameEnded;
+
     /// <summary>Called by the host at input time (step 2) and draw time (step 7).</summary>
     public IFrameHooks? Hooks { get; set; }
 
@@ -105,6 +108,7 @@ public sealed class Runtime : IDisposable
         // 8. End-of-frame routines.
         Routines.ResumeEndOfFrame();
         Input.EndFrame();
+        FrameEnded?.Invoke(this);
     }
 
     /// <summary>Active objects with this exact tag, in the active scene and among kept objects.</summary>

@@ -1,0 +1,11 @@
+using Ridgehaul.Content;
+
+namespace Ridgehaul;
+
+/// <summary>The game's sounds, synthesised once per process on first use.</summary>
+public static class GameAudio
+{
+    private static readonly Lazy<SoundBank> _bank = new(SoundBank.Build);
+
+    public static SoundBank Bank => _bank.Value;
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul.Content;
+
+/// <summary>Small props of the course. Each is centred on its origin unless its summary says otherwise.</summary>
+public static class PropMeshes
+{
+    /// <summary>A cube crate of the given edge: slot 0 planks, slot 1 the darker frame on its edges.</summary>
+    public static Mesh Crate(float size = 0.8f)
+    {
+        var b = new MeshBuilder("crate");
+        float h = size * 0.5f, t = size * 0.09f, p = size * 0.012f;
+        b.InSlot(0);
+        b.AddBox(Vector3.Zero, new Vector3(size));
+        b.InSlot(1);
+        // Twelve edge battens standing a little proud of the planks.
+        foreach (float a in new[] { -1f, 1f })
+            foreach (float c in new[] { -1f, 1f })
+            {
+                b.AddBox(new Vector3(0, a * (h - t / 2 + p), c * (h - t / 2 + p)), new Vector3(size + 2 * p, t, t));
+                b.AddBox(new Vector3(a * (h - t / 2 + p), 0, c * (h - t / 2 + p)), new Vector3(t, size + 2 * p, t));
+                b.AddBox(new Vector3(a * (h - t / 2 + p), c * (h - t / 2 + p), 0), new Vector3(t, t, size + 2 * p));
+            }
+        return b.Build();
+    }
+
+    public static Material[] CrateMaterials() => new[] { MeshPalette.Wood(), MeshPalette.DarkWood() };
+
+    /// <summary>An upright barrel: slot 0 body, slot 1 the metal hoops and lid.</summary>
+    public static Mesh Barrel(float radius = 0.3f, float height = 0.9f)
+    {
+        var b = new MeshBuilder("barrel");
+        float h = height * 0.5f;
+        b.InSlot(0);
+        b.AddCylinder(new Vector3(0, -h, 0), new Vector3(0, -h * 0.3f, 0), radius * 0.92f, radius, 12, caps: false);
+        b.AddCylinder(new Vector3(0, -h * 0.3f, 0), new Vector3(0, h * 0.3f, 0), radius, radius, 12, caps: false);
+        b.AddCylinder(new Vector3(0, h * 0.3f, 0), new Vector3(0, h, 0), radius, radius * 0.92f, 12, caps: false);
+        b.InSlot(1);
+        foreach (float y in new[] { -h * 0.62f, h * 0.62f })
+            b.AddCylinder(new Vector3(0, y - 0.03f, 0), new Vector3(0, y + 0.03f, 0), radius * 1.02f, radius * 1.02f, 12, caps: false);
+        b.AddCylinder(new Vector3(0, h - 0.01f, 0), new Vector3(0, h, 0), radius * 0.92f, radius * 0.92f, 12);
+        b.AddCylinder(new Vector3(0, -h, 0), new Vector3(0, -h + 0.01f, 0), radius * 0.92f, radius * 0.92f, 12);
+        b.AddCylinder(new Vector3(radius * 0.5f, h, 0), new Vector3(radius * 0.5f, h + 0.02f, 0), radius * 0.12f, radius * 0.12f, 6);
+        return b.Build();
+    }
+
+    public static Material[] ExplosiveBarrelMaterials() => new[] { MeshPalette.Explosive(), MeshPalette.DarkMetal() };
+
+    /// <summary>A coin standing up, its faces towards ±Z: slot 0 the coin, slot 1 the raised star on each face.</summary>
+    public static Mesh Coin(float radius = 0.5f, float thickness = 0.1f)
+    {
+        var b = new MeshBuilder("coin");
+        float h = thickness * 0.5f;
+        b.InSlot(0);
+        b.AddCylinder(new Vector3(0, 0, -h), new Vector3(0, 0, h), radius, radius, 20);
+        b.InSlot(1);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var inside = new Vector3(0, 0, side * h * 0.5f);
+            var face = new Vector3(0, 0, side * (h + thickness * 0.15f));
+            var star = new Vector3[10];
+            for (int k = 0; k < 10; k++)
+            {
+                float a = MathF.PI / 2 + MathF.Tau * k / 10f;
+                float r = k % 2 == 0 ? radius * 0.62f : radius * 0.26f;
+                star[k] = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, face.Z);
+            }
+            // Each point of the star as its own convex piece, plus the pentagon in the middle.
+            var middle = new Vector3[5];
+            for (int k = 0; k < 5; k++) middle[k] = star[2 * k + 1];
+            b.AddConvexFace(inside, middle);
+            for (int k = 0; k < 5; k++)
+            {
+                var tip = star[2 * k];
+                var left = star[(2 * k + 9) % 10];
+                var right = star[2 * k + 1];
+                b.AddConvexFace(inside, left, tip, right);
+                float backZ = side * h;
+                var pointMiddle = ((left + tip + right) / 3f) with { Z = (face.Z + backZ) * 0.5f };
+                b.AddConvexFace(pointMiddle, left with { Z = backZ }, tip with { Z = backZ }, tip, left);
+                b.AddConvexFace(pointMiddle, tip with { Z = backZ }, right with { Z = backZ }, right, tip);
+            }
+        }
+        return b.Build();
+    }
+
+    public static Material[] CoinMaterials() => new[] { MeshPalette.Gold(), MeshPalette.BrightGold() };
+
+    /// <summary>A flat arrow pointing along +Z, 1.4 long; one material.</summary>
+    public static Mesh Arrow()
+    {
+        var b = new MeshBuilder("arrow");
+        b.AddBoxBetween(new Vector3(-0.16f, -0.08f, -0.7f), new Vector3(0.16f, 0.08f, 0.1f));
+        var inside = new Vector3(0, 0, 0.3f);
+        Vector3 top(float x, float z) => new(x, 0.08f, z);
+        Vector3 bottom(float x, float z) => new(x, -0.08f, z);
+        b.AddConvexFace(inside, top(-0.42f, 0.1f), top(0f, 0.7f), top(0.42f, 0.1f));
+        b.AddConvexFace(inside, bottom(-0.42f, 0.1f), bottom(0.42f, 0.1f), bottom(0f, 0.7f));
+        b.AddConvexFace(inside, top(-0.42f, 0.1f), bottom(-0.42f, 0.1f), bottom(0f, 0.7f), top(0f, 0.7f));
+        b.AddConvexFace(inside, top(0.42f, 0.1f), top(0f, 0.7f), bottom(0f, 0.7f), bottom(0.42f, 0.1f));
+        b.AddConvexFace(inside, top(-0.42f, 0.1f), top(0.42f, 0.1f), bottom(0.42f, 0.1f), bottom(-0.42f, 0.1f));
+        return b.Build();
+    }
+
+    /// <summary>
+    /// A gate to drive through, standing on the ground at the origin with its opening along Z:
+    /// slot 0 posts, slot 1 banner, slot 2 the chequers on the banner.
+    /// </summary>
+    public static Mesh CheckpointGate(float width = 8f, float height = 4.5f)
+    {
+        var b = new MeshBuilder("checkpoint-gate");
+        float hw = width * 0.5f;
+        b.InSlot(0);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddCylinder(new Vector3(side * hw, 0, 0), new Vector3(side * hw, height, 0), 0.16f, 0.14f, 8);
+            b.AddCylinder(new Vector3(side * hw, 0, 0), new Vector3(side * hw, 0.15f, 0), 0.35f, 0.3f, 8);
+        }
+        b.InSlot(1);
+        float bannerBottom = height - 0.9f;
+        b.AddBoxBetween(new Vector3(-hw, bannerBottom, -0.06f), new Vector3(hw, height - 0.1f, 0.06f));
+        b.InSlot(2);
+        float cell = (height - 0.1f - bannerBottom) / 2f;
+        int columns = Math.Max(2, (int)(width / cell));
+        float cw = width / columns;
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < columns; col++)
+            {
+                if ((row + col) % 2 != 0) continue;
+                float x0 = -hw + col * cw, y0 = bannerBottom + row * cell;
+                b.AddBoxBetween(new Vector3(x0, y0, -0.07f), new Vector3(x0 + cw, y0 + cell, 0.07f));
+            }
+        return b.Build();
+    }
+
+    public static Material[] CheckpointGateMaterials(Vector3 bannerColor) =>
+        new[] { MeshPalette.DarkMetal(), MeshPalette.Banner(bannerColor), MeshPalette.Black() };
+}

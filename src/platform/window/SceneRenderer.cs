@@ -1,0 +1,381 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// The 3D pass: sky, optional sun shadows, lit opaque meshes, then translucent ones back to
+/// front, then particles. Material colours are linear; the sky and fog colours are taken as the
+/// colours the player should see, so a far hill fades into exactly the fog colour.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public Raylib_cs.Mesh[][] Parts;
+        public Matrix4x4 World;
+        public Vector3 Center;
+        public float Radius;
+        public bool Mirrored;
+    }
+
+    private struct Blended
+    {
+        public Raylib_cs.Mesh Part;
+        public Material Material;
+        public Matrix4x4 World;
+        public float Distance;
+        public bool Mirrored;
+    }
+
+    private readonly IDevLog _log;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly ParticleRenderer _particles = new();
+    private readonly Mesh _skySphere = SkySphere(24, 12);
+    private readonly List<Item> _items = new();
+    private readonly List<Blended> _blended = new();
+    private readonly List<(float Distance, Item Item)> _visible = new();
+    private readonly SceneLighting _defaultLighting = new();
+    private readonly Material _missing = Material.Rgb("missing", 0.8f, 0.2f, 0.8f);
+
+    private readonly Shader _lit, _depth, _sky;
+    private Raylib_cs.Material _litMaterial, _depthMaterial, _skyMaterial;
+    private readonly int _locBaseColor, _locGloss, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange,
+        _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset;
+    private readonly int _locZenith, _locHorizon, _locSkySunDir, _locSkySunColor;
+    private ShadowMap? _shadow;
+    private bool _shadowFailed;
+    private long _frame;
+
+    public SceneRenderer(IDevLog log)
+    {
+        _log = log;
+        _lit = LoadShader("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _depth = LoadShader("depth", ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        _sky = LoadShader("sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
+
+        _locBaseColor = Raylib.GetShaderLocation(_lit, "baseColor");
+        _locGloss = Raylib.GetShaderLocation(_lit, "gloss");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locShadowTaps = Raylib.GetShaderLocation(_lit, "shadowTaps");
+        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locShadowOffset = Raylib.GetShaderLocation(_lit, "shadowNormalOffset");
+        // The shadow map rides in material map 1, which the mesh draw binds to texture unit 1.
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
+
+        _locZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
+        _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
+        _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+
+        _litMaterial = MaterialWith(_lit);
+        _depthMaterial = MaterialWith(_depth);
+        _skyMaterial = MaterialWith(_sky);
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
+        var camera = Camera.Main(runtime);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Color(18, 20, 24, 255));
+            return;
+        }
+        var lighting = Collect(runtime);
+        if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
+
+        float aspect = height > 0 ? (float)width / height : 16f / 9f;
+        float far = MathF.Max(1f, MathF.Min(camera.Far, quality.DrawDistance));
+        float near = Math.Clamp(camera.Near, 0.01f, far * 0.5f);
+        var cameraPos = camera.Transform.Position;
+        var cameraRot = camera.Transform.Rotation;
+        var view = ViewMath.View(cameraPos, cameraRot);
+        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, near, far);
+        var frustum = new Frustum(view * projection);
+
+        var sunDir = lighting.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.SunDirection) : -Vector3.UnitY;
+        var lightVP = Matrix4x4.Identity;
+        bool shadows = quality.ShadowsWith(runtime.Services.Quality.Shadows) && EnsureShadowMap(quality.ShadowMapSize);
+        if (shadows) lightVP = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
+
+        Raylib.ClearBackground(DisplayColor(camera.Background));
+        Begin3D(view, projection);
+
+        var fogColor = Linear(lighting.FogColor);
+        float fogEnd = MathF.Min(lighting.FogEnd, far);
+        float fogStart = MathF.Min(lighting.FogStart, fogEnd * 0.7f);
+        SetVec3(_lit, _locSunDir, sunDir);
+        SetVec3(_lit, _locSunColor, lighting.SunColor);
+        SetVec3(_lit, _locAmbient, lighting.Ambient);
+        SetVec3(_lit, _locFogColor, fogColor);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(_lit, _locViewPos, cameraPos);
+        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(lightVP));
+        int taps = shadows ? (quality.Level >= 4 ? 4 : 1) : 0;
+        Raylib.SetShaderValue(_lit, _locShadowTaps, taps, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locShadowTexel, shadows ? 1f / _shadow!.Size : 0f, ShaderUniformDataType.Float);
+        float texelMetres = shadows ? 2f * quality.ShadowRange / _shadow!.Size : 0f;
+        Raylib.SetShaderValue(_lit, _locShadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
+        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadow!.Texture : default;
+
+        DrawOpaque(frustum, cameraPos);
+        DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
+        DrawBlended();
+        _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+    }
+
+    /// <summary>Gathers the enabled renderers and returns the scene's lighting.</summary>
+    private SceneLighting Collect(Runtime runtime)
+    {
+        _items.Clear();
+        SceneLighting? lighting = null;
+        foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
+            foreach (var o in scene.AllObjects())
+            {
+                if (!o.ActiveInHierarchy) continue;
+                foreach (var c in o.Components)
+                {
+                    if (c is SceneLighting l) { lighting ??= l; continue; }
+                    if (c is not MeshRenderer { Enabled: true, Mesh: { } mesh } r) continue;
+                    var world = o.Transform.WorldMatrix;
+                    var (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
+                    _items.Add(new Item
+                    {
+                        Renderer = r,
+                        Parts = _meshes.Get(mesh, _frame),
+                        World = world,
+                        Center = center,
+                        Radius = radius,
+                        Mirrored = ViewMath.Mirrors(world),
+                    });
+                }
+            }
+        return lighting ?? _defaultLighting;
+    }
+
+    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos)
+    {
+        _blended.Clear();
+        _visible.Clear();
+        foreach (var item in _items)
+            if (frustum.Intersects(item.Center, item.Radius))
+                _visible.Add((MathF.Max(0f, Vector3.Distance(cameraPos, item.Center) - item.Radius), item));
+        // Near things first, so the depth test throws away hidden pixels before they are shaded.
+        _visible.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        foreach (var (_, item) in _visible)
+        {
+            var materials = item.Renderer.SharedMaterials;
+            for (int s = 0; s < item.Parts.Length; s++)
+            {
+                if (item.Parts[s].Length == 0) continue;
+                var material = materials.Count == 0 ? _missing : materials[Math.Min(s, materials.Count - 1)];
+                foreach (var part in item.Parts[s])
+                {
+                    if (material.Color.W < 0.999f)
+                    {
+                        if (material.Color.W > 0.002f)
+                            _blended.Add(new Blended { Part = part, Material = material, World = item.World, Distance = Vector3.Distance(cameraPos, item.Center), Mirrored = item.Mirrored });
+                        continue;
+                    }
+                    DrawLit(part, material, item.World, item.Mirrored, CullFront);
+                }
+            }
+        }
+    }
+
+    private void DrawBlended()
+    {
+        if (_blended.Count == 0) return;
+        _blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var b in _blended) DrawLit(b.Part, b.Material, b.World, false, CullFront);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawLit(Raylib_cs.Mesh part, Material material, in Matrix4x4 world, bool mirrored, int cull)
+    {
+        Raylib.SetShaderValue(_lit, _locBaseColor, material.Color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locGloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+        // A mirrored placement turns the winding round once more.
+        if (mirrored) Rlgl.SetCullFace(cull == CullFront ? CullBack : CullFront);
+        Raylib.DrawMesh(part, _litMaterial, Matrix4x4.Transpose(world));
+        if (mirrored) Rlgl.SetCullFace(cull);
+    }
+
+    private void DrawSky(Vector3 cameraPos, float far, Vector3 sunDir, SceneLighting lighting, Vector3 horizon, Vector4 background)
+    {
+        var sky = _meshes.Get(_skySphere, _frame)[0][0];
+        SetVec3(_sky, _locZenith, Linear(new Vector3(background.X, background.Y, background.Z)));
+        SetVec3(_sky, _locHorizon, horizon);
+        SetVec3(_sky, _locSkySunDir, sunDir);
+        SetVec3(_sky, _locSkySunColor, lighting.SunColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var world = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(cameraPos);
+        Raylib.DrawMesh(sky, _skyMaterial, Matrix4x4.Transpose(world));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Draws the shadow casters from the sun around where the camera looks; returns the sun's view-projection.</summary>
+    private Matrix4x4 DrawShadowPass(Vector3 sunDir, Vector3 cameraPos, Quaternion cameraRot, RenderQuality quality)
+    {
+        var map = _shadow!;
+        float range = quality.ShadowRange;
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRot);
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var focus = cameraPos + forward * (range * 0.5f);
+
+        // Move the box in whole texels of the map so shadow edges do not crawl as the camera moves.
+        var axes = ViewMath.LookAlong(Vector3.Zero, sunDir, Vector3.UnitY);
+        Matrix4x4.Invert(axes, out var axesInverse);
+        float texel = 2f * range / map.Size;
+        var local = Vector3.Transform(focus, axes);
+        local.X = MathF.Round(local.X / texel) * texel;
+        local.Y = MathF.Round(local.Y / texel) * texel;
+        focus = Vector3.Transform(local, axesInverse);
+
+        float depth = range * 4f;
+        var lightView = ViewMath.LookAlong(focus - sunDir * (depth * 0.5f), sunDir, Vector3.UnitY);
+        var lightProjection = ViewMath.Orthographic(2f * range, 2f * range, 0.5f, depth);
+        var lightVP = lightView * lightProjection;
+        var lightFrustum = new Frustum(lightVP);
+
+        Raylib.BeginTextureMode(map.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&lightProjection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&lightView.M11);
+        Rlgl.EnableDepthTest();
+        // Both faces go in: ground quads and thin panels have only one.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in _items)
+        {
+            if (!item.Renderer.CastsShadows || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
+            var materials = item.Renderer.SharedMaterials;
+            var world = Matrix4x4.Transpose(item.World);
+            for (int s = 0; s < item.Parts.Length; s++)
+            {
+                if (materials.Count > 0 && materials[Math.Min(s, materials.Count - 1)].Color.W < 0.999f) continue;
+                foreach (var part in item.Parts[s]) Raylib.DrawMesh(part, _depthMaterial, world);
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        return lightVP;
+    }
+
+    private bool EnsureShadowMap(int size)
+    {
+        if (_shadow != null && _shadow.Size == size) return true;
+        if (_shadowFailed) return false;
+        _shadow?.Dispose();
+        _shadow = ShadowMap.Create(size, _log);
+        _shadowFailed = _shadow == null;
+        return _shadow != null;
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Row-vector System.Numerics memory is already OpenGL's column-major order.
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+    }
+
+    private Shader LoadShader(string name, string vs, string fs)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile; see the Raylib log above.");
+        return shader;
+    }
+
+    private static Raylib_cs.Material MaterialWith(Shader shader)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        return m;
+    }
+
+    private static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    /// <summary>From a colour as seen on screen to the linear light the shaders work in (they use gamma 2).</summary>
+    private static Vector3 Linear(Vector3 display)
+    {
+        var c = Vector3.Clamp(display, Vector3.Zero, Vector3.One);
+        return c * c;
+    }
+
+    private static Color DisplayColor(Vector4 c) => new(
+        (byte)(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)255);
+
+    /// <summary>A unit sphere seen from inside; its positions double as the sky directions.</summary>
+    private static Mesh SkySphere(int segments, int rings)
+    {
+        var positions = new List<Vector3>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.Tau * s / segments;
+                positions.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
+            }
+        }
+        var indices = new List<int>();
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                indices.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+            }
+        var p = positions.ToArray();
+        return new Mesh("sky", p, p.Select(v => -v).ToArray(), new[] { indices.ToArray() });
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _particles.Dispose();
+        _shadow?.Dispose();
+        _shadow = null;
+        foreach (var m in new[] { _litMaterial, _depthMaterial, _skyMaterial }) Raylib.MemFree(m.Maps);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_sky);
+    }
+}

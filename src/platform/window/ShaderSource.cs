@@ -1,0 +1,141 @@
+namespace Ridgehaul.Platform;
+
+/// <summary>GLSL 330 for the scene: the lit surfaces, the shadow depth pass and the sky.</summary>
+internal static class ShaderSource
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            // Looked up a little off the surface, so a face does not shadow itself.
+            fragShadow = lightVP * vec4(world.xyz + normalize(fragNormal) * shadowNormalOffset, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragShadow;
+        uniform vec4 baseColor;
+        uniform float gloss;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform sampler2D shadowMap;
+        uniform int shadowTaps;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunVisibility()
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - shadowTexel * 0.5;
+            if (shadowTaps == 1) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            // Four neighbouring texels blended by where the pixel falls between them: soft, stable edges.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) * shadowTexel;
+            float a = z > texture(shadowMap, c).r ? 0.0 : 1.0;
+            float b = z > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float d = z > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float e = z > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            float sun = (shadowTaps > 0 && ndl > 0.0) ? sunVisibility() : 1.0;
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            float spec = 0.0;
+            if (gloss > 0.0 && ndl > 0.0)
+            {
+                // Schlick's stand-in for pow(x, k): a divide instead of exp and log per pixel.
+                float x = max(dot(n, normalize(l + v)), 0.0);
+                float k = mix(8.0, 96.0, gloss);
+                spec = gloss * 0.6 * x / (k - k * x + x);
+            }
+            // Sky light from above, a little less from below.
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 color = baseColor.rgb * (ambient + sunColor * ndl * sun) + sunColor * spec * sun;
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            // Roll off highlights instead of clipping them flat.
+            vec3 over = max(color - 0.8, 0.0);
+            color = color - over + over / (1.0 + over * 5.0);
+            // Gamma 2: a square root is far cheaper than pow on a software rasteriser.
+            finalColor = vec4(sqrt(color), baseColor.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 skyDir;
+        void main()
+        {
+            skyDir = vertexPosition;
+            // Pinned just short of the far plane: drawn last, it only fills what nothing else covered.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyDir;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(skyDir);
+            vec3 color;
+            if (d.y >= 0.0) color = mix(horizonColor, zenithColor, sqrt(d.y));
+            else color = horizonColor * (1.0 - 0.25 * clamp(-d.y * 4.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            float s2 = s * s;
+            float s8 = s2 * s2 * s2 * s2;
+            color += sunColor * (smoothstep(0.9992, 0.9997, s) * 3.0 + s8 * 0.18);
+            finalColor = vec4(sqrt(min(color, vec3(1.0))), 1.0);
+        }
+        """;
+}

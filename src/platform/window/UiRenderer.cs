@@ -1,0 +1,236 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// Draws the canvases over the 3D picture, laid out in reference units (720 high) and scaled to
+/// the window. UI colours are screen colours, drawn as given.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const int FontAtlasSize = 64;
+
+    private readonly Font _regular, _bold;
+    private readonly bool _ownsRegular, _ownsBold;
+    private readonly Dictionary<Sprite, (Texture2D Texture, long LastSeen)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _stale = new();
+    private long _frame;
+
+    public UiRenderer(IDevLog log)
+    {
+        int[] codepoints = Codepoints();
+        (_regular, _ownsRegular) = LoadFont(RegularFontPath, codepoints, log);
+        (_bold, _ownsBold) = LoadFont(BoldFontPath, codepoints, log);
+        if (!_ownsBold && _ownsRegular) _bold = _regular;
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        var screen = Canvas.ScreenBox(width, height);
+        float scale = height / Canvas.ReferenceHeight;
+        foreach (var placed in UiLayout.DrawOrder(runtime, screen))
+            DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
+        if (_frame % 300 == 0) EvictTextures();
+    }
+
+    private void DrawObject(SceneObject o, Rectangle r, float scale)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case Panel panel:
+                    Rounded(r, panel.CornerRadius * scale, ToColor(panel.Color));
+                    break;
+                case Image image:
+                    DrawImage(image, r);
+                    break;
+                case Button button:
+                    DrawButton(button, r, scale);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, r);
+                    break;
+            }
+        }
+        // Text goes over whatever else the object shows.
+        if (o.GetComponent<Text>() is { } text && text.Value.Length > 0) DrawText(o, text, r, scale);
+    }
+
+    private void DrawImage(Image image, Rectangle r)
+    {
+        var tint = ToColor(image.Color);
+        if (tint.A == 0) return;
+        if (image.Sprite is { Rgba: not null } sprite)
+        {
+            var tex = TextureOf(sprite);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, tint);
+        }
+        else Raylib.DrawRectangleRec(r, tint);
+    }
+
+    private static void DrawButton(Button button, Rectangle r, float scale)
+    {
+        var c = button.Color;
+        if (c.W <= 0.001f) return;
+        if (!button.Interactable)
+        {
+            float grey = (c.X + c.Y + c.Z) / 3f;
+            c = new Vector4(Vector3.Lerp(new Vector3(c.X, c.Y, c.Z), new Vector3(grey), 0.6f) * 0.7f, c.W * 0.6f);
+        }
+        else if (button.IsHeld) c = new Vector4(Vector3.Lerp(new Vector3(c.X, c.Y, c.Z), Vector3.One, 0.3f), c.W);
+
+        float radius = MathF.Min(12f * scale, MathF.Min(r.Width, r.Height) * 0.5f);
+        float lip = MathF.Max(1f, 4f * scale);
+        if (!button.IsHeld)
+        {
+            // A darker lip under the face makes it read as something to press.
+            var lipColor = new Vector4(c.X * 0.55f, c.Y * 0.55f, c.Z * 0.55f, c.W);
+            Rounded(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), radius, ToColor(lipColor));
+            Rounded(new Rectangle(r.X, r.Y, r.Width, r.Height), radius, ToColor(c));
+        }
+        else Rounded(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), radius, ToColor(c));
+    }
+
+    private static void DrawSlider(Slider slider, Rectangle r)
+    {
+        float alpha = slider.Interactable ? 1f : 0.5f;
+        float span = slider.Max - slider.Min;
+        float t = span > 0f ? Math.Clamp((slider.Value - slider.Min) / span, 0f, 1f) : 0f;
+        float trackHeight = MathF.Max(4f, r.Height * 0.28f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackHeight) * 0.5f, r.Width, trackHeight);
+        Rounded(track, trackHeight * 0.5f, ToColor(new Vector4(0f, 0f, 0f, 0.45f * alpha)));
+        if (t > 0f) Rounded(track with { Width = r.Width * t }, trackHeight * 0.5f, ToColor(new Vector4(0.95f, 0.62f, 0.13f, alpha)));
+        var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
+        float knobRadius = MathF.Max(6f, r.Height * 0.42f);
+        Raylib.DrawCircleV(knob + new Vector2(0, knobRadius * 0.12f), knobRadius, ToColor(new Vector4(0f, 0f, 0f, 0.3f * alpha)));
+        Raylib.DrawCircleV(knob, knobRadius, ToColor(new Vector4(0.97f, 0.97f, 0.97f, alpha)));
+    }
+
+    private void DrawText(SceneObject o, Text text, Rectangle r, float scale)
+    {
+        float size = MathF.Max(1f, text.FontSize * scale);
+        var button = o.GetComponent<Button>() ?? o.GetComponentInParentExcludingSelf<Button>();
+        var font = button != null || text.FontSize >= 40f ? _bold : _regular;
+        float spacing = size * 0.01f;
+        var color = text.Color;
+        if (button is { Interactable: false }) color.W *= 0.55f;
+        var tint = ToColor(color);
+        if (tint.A == 0) return;
+
+        var lines = TextLayout.Lines(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        float lineHeight = size * 1.18f;
+        float y = r.Y + (r.Height - lineHeight * lines.Count) * 0.5f + (lineHeight - size) * 0.5f;
+        bool shadow = color.X + color.Y + color.Z > 1.5f;
+        var shadowTint = ToColor(new Vector4(0f, 0f, 0f, 0.45f * color.W));
+        var shadowOffset = new Vector2(MathF.Max(1f, 1.5f * scale), MathF.Max(1f, 2f * scale));
+        foreach (string line in lines)
+        {
+            if (line.Length > 0)
+            {
+                float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                var at = new Vector2(MathF.Round(TextLayout.AlignX(text.Align, r.X, r.Width, w)), MathF.Round(y));
+                if (shadow) Raylib.DrawTextEx(font, line, at + shadowOffset, size, spacing, shadowTint);
+                Raylib.DrawTextEx(font, line, at, size, spacing, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var cached))
+        {
+            _textures[sprite] = (cached.Texture, _frame);
+            return cached.Texture;
+        }
+        Texture2D tex;
+        fixed (byte* pixels = sprite.Rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _textures[sprite] = (tex, _frame);
+        return tex;
+    }
+
+    private void EvictTextures()
+    {
+        _stale.Clear();
+        foreach (var (sprite, entry) in _textures)
+            if (_frame - entry.LastSeen > 600) _stale.Add(sprite);
+        foreach (var sprite in _stale)
+        {
+            Raylib.UnloadTexture(_textures[sprite].Texture);
+            _textures.Remove(sprite);
+        }
+    }
+
+    private static void Rounded(Rectangle r, float radius, Color color)
+    {
+        if (color.A == 0 || r.Width <= 0f || r.Height <= 0f) return;
+        float shorter = MathF.Min(r.Width, r.Height);
+        float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
+        if (roundness < 0.01f) Raylib.DrawRectangleRec(r, color);
+        else Raylib.DrawRectangleRounded(r, roundness, 8, color);
+    }
+
+    private static Rectangle ToPixels(UiBox b, float scale) => new(b.X * scale, b.Y * scale, b.Width * scale, b.Height * scale);
+
+    private static Color ToColor(Vector4 c) => new(
+        (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
+
+    private static (Font Font, bool Owned) LoadFont(string path, int[] codepoints, IDevLog log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Info($"Font {path} is missing; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            log.Info($"Font {path} did not load; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        // Mipmaps keep small text smooth when the big atlas is drawn down.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few symbols the game's text uses.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x2716, 0x25B6, 0x25C0, 0x2764, 0x23F8,
+        });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        if (_ownsRegular) Raylib.UnloadFont(_regular);
+        if (_ownsBold && _bold.Texture.Id != _regular.Texture.Id) Raylib.UnloadFont(_bold);
+    }
+}

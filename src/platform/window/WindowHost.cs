@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// Runs the frame in a real window: Raylib's frame time in, keyboard, mouse and gamepad read at
+/// input time, the scene and the UI drawn at draw time. One window per process.
+/// </summary>
+public sealed class WindowHost : IFrameHooks
+{
+    // Frame times kept for the figures; a very long session keeps the first ones only.
+    private const int MaxTimedFrames = 1 << 20;
+
+    private readonly DeviceInput _devices = new();
+    private readonly UiPointerRouter _pointer = new();
+    private readonly List<double> _frameMs = new();
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private WindowOptions _options = new();
+    private Runtime? _runtime;
+    private Stopwatch _clock = new();
+    private bool _screenshotDone;
+    private int _framesDrawn;
+
+    /// <summary>Where the last screenshot went, once taken.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Opens the window, runs frames until it is closed or the game quits, then runs the quit steps.</summary>
+    public FrameStats Run(Runtime runtime, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open in this process.");
+        _runtime = runtime;
+        _options = options;
+        _screenshotDone = options.ScreenshotPath == null;
+        _framesDrawn = 0;
+        _frameMs.Clear();
+
+        var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync && !options.Bench) flags |= ConfigFlags.VSyncHint;
+        // Multisampling nearly doubles the frame time of a software rasteriser; on a GPU it is cheap.
+        bool msaa = quality.Msaa && !LikelySoftwareRendering();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open (is there a display?).");
+        runtime.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality.Level}{(msaa ? ", 4x MSAA" : quality.Msaa ? ", no MSAA (no GPU found)" : "")}{(options.Bench ? ", bench" : "")}.");
+
+        var previousHooks = runtime.Hooks;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+            _scene = new SceneRenderer(runtime.Log);
+            _ui = new UiRenderer(runtime.Log);
+            runtime.Hooks = this;
+            _clock = Stopwatch.StartNew();
+            var frameWatch = new Stopwatch();
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            {
+                if (options.QuitAfterSeconds is float limit && _clock.Elapsed.TotalSeconds >= limit) break;
+                frameWatch.Restart();
+                runtime.Frame(Raylib.GetFrameTime());
+                if (_frameMs.Count < MaxTimedFrames) _frameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
+            }
+            runtime.Shutdown();
+        }
+        finally
+        {
+            runtime.Hooks = previousHooks;
+            _pointer.Cancel();
+            _ui?.Dispose();
+            _scene?.Dispose();
+            _ui = null;
+            _scene = null;
+            Raylib.CloseWindow();
+        }
+        var stats = FrameStats.From(_frameMs) with { Frames = _framesDrawn };
+        runtime.Log.Info($"Window closed after {stats}.");
+        return stats;
+    }
+
+    void IFrameHooks.PollInput(InputState input)
+    {
+        _devices.Read(input);
+        if (_devices.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_runtime != null)
+            _pointer.Update(_runtime, input, Canvas.ScreenBox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+
+    void IFrameHooks.Present(Runtime runtime)
+    {
+        if (_scene == null || _ui == null) return;
+        Raylib.BeginDrawing();
+        _scene.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
+        Raylib.EndDrawing();
+        _framesDrawn++;
+    }
+
+    /// <summary>On Linux, Mesa falls back to its CPU rasteriser when there is no render node or when told to.</summary>
+    private static bool LikelySoftwareRendering() =>
+        OperatingSystem.IsLinux() && (!Directory.Exists("/dev/dri") || Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true");
+
+    /// <summary>Reads back the finished frame before it is swapped away.</summary>
+    private void SaveScreenshot(Runtime runtime)
+    {
+        _screenshotDone = true;
+        string path = Path.GetFullPath(_options.ScreenshotPath!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path))
+            {
+                ScreenshotWritten = path;
+                runtime.Log.Info($"Screenshot saved to {path}");
+            }
+            else runtime.Log.Error($"Could not save the screenshot to {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Ridgehaul.Platform;
+
+/// <summary>How the window host opens and when it stops by itself.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Ridgehaul";
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Absolute or relative path of a PNG to save once, after <see cref="ScreenshotAfterSeconds"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfterSeconds { get; init; } = 3f;
+
+    /// <summary>Close by itself after this many real seconds.</summary>
+    public float? QuitAfterSeconds { get; init; }
+
+    /// <summary>Vsync off, every frame timed.</summary>
+    public bool Bench { get; init; }
+}

@@ -1,0 +1,48 @@
+using Ridgehaul.Platform;
+
+namespace Ridgehaul.Platform.Tests.Window;
+
+public class FrameFiguresTests
+{
+    [Fact]
+    public void Median_p99_and_fps_come_from_the_frame_times()
+    {
+        // 98 quick frames, one slow and one stall.
+        var times = Enumerable.Repeat(10.0, 98).Append(40.0).Append(500.0).ToList();
+        var stats = FrameStats.From(times);
+        Assert.Equal(100, stats.Frames);
+        Assert.Equal(10.0, stats.MedianMs);
+        Assert.Equal(40.0, stats.P99Ms);
+        Assert.Equal(1000.0 * 100 / (98 * 10 + 40 + 500), stats.Fps, 6);
+        Assert.Equal(FrameStats.Empty, FrameStats.From(Array.Empty<double>()));
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, true, true)]
+    [InlineData(3, false, false)]
+    [InlineData(5, true, true)]
+    [InlineData(5, false, false)]
+    [InlineData(-4, true, false)]
+    [InlineData(9, true, true)]
+    public void Shadows_need_level_three_and_the_switch_never_level_zero(int level, bool switchedOn, bool expected)
+    {
+        Assert.Equal(expected, RenderQuality.ForLevel(level).ShadowsWith(switchedOn));
+    }
+
+    [Fact]
+    public void Each_level_draws_at_least_as_far_and_as_many_particles_as_the_one_below()
+    {
+        for (int level = 1; level <= QualitySettings.MaxLevel; level++)
+        {
+            var lower = RenderQuality.ForLevel(level - 1);
+            var q = RenderQuality.ForLevel(level);
+            Assert.Equal(level, q.Level);
+            Assert.True(q.DrawDistance > lower.DrawDistance);
+            Assert.True(q.ParticlesPerSystem >= lower.ParticlesPerSystem);
+            Assert.True(q.ShadowMapSize >= lower.ShadowMapSize);
+        }
+        Assert.False(RenderQuality.ForLevel(0).Msaa);
+    }
+}
