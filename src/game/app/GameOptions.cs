@@ -4,7 +4,6 @@ namespace Ridgehaul;
 public sealed record GameOptions
 {
     public string? Scene { get; init; }
-    public int? Level { get; init; }
     public string? Vehicle { get; init; }
     public bool Headless { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -15,6 +14,5 @@ public sealed record GameOptions
     public int? Quality { get; init; }
     public string? PrefsPath { get; init; }
     public bool Offline { get; init; }
-    public bool Autopilot { get; init; }
     public bool Help { get; init; }
 }

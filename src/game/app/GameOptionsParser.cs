@@ -8,8 +8,7 @@ public static class GameOptionsParser
     public const string Usage =
         """
         Usage: Ridgehaul [options]
-          --scene NAME          start in this scene (e.g. ProvingGround, MainMenu, GamePlay)
-          --level N             level to play, 1..15
+          --scene NAME          start in this scene (ProvingGround, RenderCheck)
           --vehicle truck|atv   vehicle to drive
           --headless            run without a window, sound or GPU
           --screenshot PATH     save a PNG of the window after --after seconds
@@ -20,7 +19,6 @@ public static class GameOptionsParser
           --quality 0..5        graphics quality for this run only
           --prefs PATH          use this preference file instead of the usual one
           --offline             behave as if there were no network
-          --autopilot           let the autopilot drive the course
           --help                print this text
         """;
 
@@ -51,16 +49,9 @@ public static class GameOptionsParser
                 case "--offline":
                     options = options with { Offline = true };
                     break;
-                case "--autopilot":
-                    options = options with { Autopilot = true };
-                    break;
                 case "--scene":
                     if (Next() is not { Length: > 0 } scene) return Fail(arg, "needs a scene name", out error);
                     options = options with { Scene = scene };
-                    break;
-                case "--level":
-                    if (!TryInt(Next(), 1, 15, out int level)) return Fail(arg, "needs a level from 1 to 15", out error);
-                    options = options with { Level = level };
                     break;
                 case "--vehicle":
                     string? v = Next()?.ToLowerInvariant();

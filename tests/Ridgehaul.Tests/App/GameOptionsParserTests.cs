@@ -7,20 +7,19 @@ public class GameOptionsParserTests
     [Fact]
     public void Reads_every_option()
     {
-        var args = "--scene ProvingGround --level 7 --vehicle ATV --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --seed -3 --quality 0 --prefs /tmp/p.json --offline --autopilot".Split(' ');
+        var args = "--scene ProvingGround --vehicle ATV --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --seed -3 --quality 0 --prefs /tmp/p.json --offline".Split(' ');
         Assert.True(GameOptionsParser.TryParse(args, out var o, out var error), error);
         Assert.Equal(new GameOptions
         {
-            Scene = "ProvingGround", Level = 7, Vehicle = "atv", Headless = true, ScreenshotPath = "/tmp/s.png",
+            Scene = "ProvingGround", Vehicle = "atv", Headless = true, ScreenshotPath = "/tmp/s.png",
             ScreenshotAfterSeconds = 2.5f, QuitAfterSeconds = 10f, Bench = true, Seed = -3, Quality = 0,
-            PrefsPath = "/tmp/p.json", Offline = true, Autopilot = true,
+            PrefsPath = "/tmp/p.json", Offline = true,
         }, o);
     }
 
     [Theory]
     [InlineData("--fly", "Unknown option '--fly'.")]
-    [InlineData("--level 16", "Option --level needs a level from 1 to 15.")]
-    [InlineData("--level x", "Option --level needs a level from 1 to 15.")]
+    [InlineData("--quality x", "Option --quality needs a level from 0 to 5.")]
     [InlineData("--vehicle tank", "Option --vehicle needs truck or atv.")]
     [InlineData("--quality 6", "Option --quality needs a level from 0 to 5.")]
     [InlineData("--quit-after -1", "Option --quit-after needs seconds, 0 or more.")]
