@@ -112,13 +112,18 @@ public sealed class SceneObject
 
     public T? GetComponentInParentExcludingSelf<T>() where T : class => Parent?.GetComponentInParent<T>();
 
-    /// <summary>This object and all below it, depth-first.</summary>
+    /// <summary>This object and all below it, depth-first, parents before children.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in Transform.Children.ToArray())
-            foreach (var d in child.Owner.SelfAndDescendants())
-                yield return d;
+        var stack = new Stack<SceneObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            var children = o.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].Owner);
+        }
     }
 
     /// <summary>A direct or deeper child with this name, or null.</summary>
