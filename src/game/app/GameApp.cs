@@ -39,6 +39,7 @@ public sealed class GameApp : IDisposable
             Web = _web,
         };
         if (options.Quality is int q) Services.Quality.Level = q;
+        if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
 
         Runtime = new Runtime(Services);
         GameScenes.RegisterAll(Runtime.Scenes);
