@@ -22,6 +22,7 @@ public sealed class PlatformServices
         Quitter = new AppQuitter(log);
         AnalyticsSdk = new RecordingAnalyticsSdk(log);
         Seed = seed;
+        Ads = new SimulatedAdNetwork(this, fillRate: 1f, latencySeconds: 0.5f);
     }
 
     public IDevLog Log { get; }
@@ -39,6 +40,9 @@ public sealed class PlatformServices
     public IScreenSleep ScreenSleep { get; init; }
     public IAppQuitter Quitter { get; init; }
     public IAnalyticsSdk AnalyticsSdk { get; init; }
+
+    /// <summary>The ad network; on the desktop, its local simulation on the runtime's real clock.</summary>
+    public IAdNetwork Ads { get; init; }
 
     /// <summary>Whether the engine's analytics service is set to start with the application.</summary>
     public bool AnalyticsInitializeOnStartup { get; init; } = true;
