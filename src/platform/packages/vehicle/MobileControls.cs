@@ -51,16 +51,15 @@ public sealed class MobileControls : Behaviour
         var controls = root.AddComponent<MobileControls>();
         controls.Settings = settings;
 
-        Button Control(string name, Vector2 anchor, Vector2 offset, Vector2 size, string label)
+        Button Control(string name, Vector2 anchor, Vector2 offset, Vector2 size, string label, Vector4 color)
         {
             var o = scene.CreateObject(name, root);
             var rect = o.AddComponent<UiRect>();
             rect.Anchor = anchor;
             rect.Offset = offset;
             rect.Size = size;
-            o.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 0.35f);
             var button = o.AddComponent<Button>();
-            button.Color = new Vector4(0.15f, 0.15f, 0.18f, 0.45f);
+            button.Color = color;
             var text = scene.CreateObject(name + "Label", o);
             text.AddComponent<UiRect>().Stretch = true;
             var t = text.AddComponent<Text>();
@@ -72,11 +71,14 @@ public sealed class MobileControls : Behaviour
 
         var bottomLeft = new Vector2(0f, 1f);
         var bottomRight = new Vector2(1f, 1f);
-        controls.SteeringWheel = Control(SteeringWheelName, bottomLeft, new Vector2(170f, -170f), new Vector2(240f, 240f), "");
-        controls.SteerLeft = Control(SteerLeftName, bottomLeft, new Vector2(100f, -110f), new Vector2(140f, 140f), "<");
-        controls.SteerRight = Control(SteerRightName, bottomLeft, new Vector2(260f, -110f), new Vector2(140f, 140f), ">");
-        controls.Gas = Control(GasName, bottomRight, new Vector2(-100f, -140f), new Vector2(130f, 200f), "GAS");
-        controls.Brake = Control(BrakeName, bottomRight, new Vector2(-250f, -110f), new Vector2(130f, 140f), "BRAKE");
+        var steerColor = new Vector4(0.16f, 0.38f, 0.7f, 0.6f);
+        // The wheel shows only its picture; its button is there to take the drag.
+        controls.SteeringWheel = Control(SteeringWheelName, bottomLeft, new Vector2(170f, -170f), new Vector2(240f, 240f), "", Vector4.Zero);
+        controls.SteeringWheel.Owner.AddComponent<Image>().Sprite = ControlSprites.Wheel;
+        controls.SteerLeft = Control(SteerLeftName, bottomLeft, new Vector2(100f, -110f), new Vector2(140f, 140f), "<", steerColor);
+        controls.SteerRight = Control(SteerRightName, bottomLeft, new Vector2(260f, -110f), new Vector2(140f, 140f), ">", steerColor);
+        controls.Gas = Control(GasName, bottomRight, new Vector2(-100f, -140f), new Vector2(130f, 200f), "GAS", new Vector4(0.2f, 0.62f, 0.25f, 0.7f));
+        controls.Brake = Control(BrakeName, bottomRight, new Vector2(-250f, -110f), new Vector2(130f, 140f), "BRAKE", new Vector4(0.75f, 0.2f, 0.18f, 0.7f));
         controls.ApplyMode();
         return controls;
     }

@@ -25,6 +25,12 @@ public sealed class RaylibAudioBackend : IDisposable
     /// <summary>Opens the default audio device, or logs one line and returns null if there is none.</summary>
     public static RaylibAudioBackend? TryOpen(IDevLog log)
     {
+        if (!AnyDeviceLikely())
+        {
+            // Asking the sound library anyway only fills the terminal with its complaints.
+            log.Info(NoDeviceMessage);
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -41,6 +47,17 @@ public sealed class RaylibAudioBackend : IDisposable
             return null;
         }
         return new RaylibAudioBackend();
+    }
+
+    /// <summary>On Linux a sound card shows in /dev/snd, and a sound server by its socket or address.</summary>
+    private static bool AnyDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtimeDir) &&
+               (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
     }
 
     /// <summary>
