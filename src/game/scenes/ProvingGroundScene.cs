@@ -133,6 +133,8 @@ public static class ProvingGroundScene
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = new Mesh("proving-ground", positions, normals, new[] { triangles });
         renderer.Materials = new[] { MeshPalette.Dirt() };
+        // Flat ground shades nothing but itself; leaving it out of the shadow pass saves most of its cost.
+        renderer.CastsShadows = false;
     }
 
     private static void BuildHill(Scene scene)
@@ -160,7 +162,8 @@ public static class ProvingGroundScene
         var b = new MeshBuilder("mud");
         float y = 0.03f;
         b.AddQuad(new Vector3(-40f, y, 10f), new Vector3(-40f, y, 50f), new Vector3(-20f, y, 50f), new Vector3(-20f, y, 10f));
-        StaticMesh(scene, "mud", b.Build(), new[] { new Material("mud", new Vector4(0.14f, 0.09f, 0.05f, 1f)) { Gloss = 0.5f } }, "mud");
+        StaticMesh(scene, "mud", b.Build(), new[] { new Material("mud", new Vector4(0.14f, 0.09f, 0.05f, 1f)) { Gloss = 0.5f } }, "mud")
+            .GetComponent<MeshRenderer>()!.CastsShadows = false;
     }
 
     private static void BuildBridge(Scene scene)
