@@ -70,17 +70,17 @@ internal static class ShaderSource
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
-            float spec = 0.0;
+            float specular = 0.0;
             if (gloss > 0.0 && ndl > 0.0)
             {
                 // Schlick's stand-in for pow(x, k): a divide instead of exp and log per pixel.
                 float x = max(dot(n, normalize(l + v)), 0.0);
                 float k = mix(8.0, 96.0, gloss);
-                spec = gloss * 0.6 * x / (k - k * x + x);
+                specular = gloss * 0.6 * x / (k - k * x + x);
             }
             // Sky light from above, a little less from below.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 color = baseColor.rgb * (ambient + sunColor * ndl * sun) + sunColor * spec * sun;
+            vec3 color = baseColor.rgb * (ambient + sunColor * ndl * sun) + sunColor * specular * sun;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             // Roll off highlights instead of clipping them flat.
