@@ -5,11 +5,17 @@ namespace Ridgehaul;
 /// <summary>The scenes of the build and their indices.</summary>
 public static class GameScenes
 {
-    /// <summary>Where the game opens when no scene is asked for.</summary>
-    public const string StartScene = "ProvingGround";
+    /// <summary>Where the game opens when no scene is asked for: the start-up loading scene.</summary>
+    public const string StartScene = LoadingScene.Name;
 
     public static void RegisterAll(SceneRegistry scenes)
     {
+        scenes.Register(LoadingScene.Name, 0, LoadingScene.Build);
+        scenes.Register(MainMenuScene.Name, 1, MainMenuScene.Build);
+        scenes.Register(SelectionScreenScene.Name, 2, SelectionScreenScene.Build);
+        scenes.Register(GarageScene.Name, 3, GarageScene.Build);
+        scenes.Register(AtvGarageScene.Name, 4, AtvGarageScene.Build);
+        scenes.Register(LevelScreenScene.Name, 5, LevelScreenScene.Build);
         scenes.Register("ProvingGround", 20, ProvingGroundScene.Build);
         scenes.Register("RenderCheck", 21, RenderCheckScene.Build);
     }

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>
+/// The main menu: asks for consent before any ad, starts the ads, drives the menu truck in,
+/// hosts the settings sliders, rate-us and the privacy page, and confirms before quitting.
+/// Closing a panel reloads the whole menu rather than putting things back by hand.
+/// </summary>
+public sealed class MainMenuScripting : Behaviour
+{
+    public const string PrivacyPath = "/privacy-policy.html";
+
+    /// <summary>Where the truck stands when the menu starts; it goes back there whenever a panel hides it.</summary>
+    public static Vector3 savetruck;
+
+    public SceneObject policypanel = null!;
+    public SceneObject settingspanel = null!;
+    public SceneObject Exxit = null!;
+    public Transform truck = null!;
+    public Slider son = null!;
+    public Slider mus = null!;
+    public Slider vib = null!;
+    public AudioSource? BGsound;
+    public AudioSource? Playbutton;
+    public AudioSource? ButtonSound;
+    public Ease _moveease = Ease.Linear;
+
+    /// <summary>The maker's web site; the privacy page lives under it.</summary>
+    public string makersite = "https://ridgehaul.example";
+
+    private Tween? _drive;
+
+    public string PrivacyAddress => makersite.TrimEnd('/') + PrivacyPath;
+
+    protected override void OnStart()
+    {
+        savetruck = truck.Position;
+        Runtime.Tweens.Init();
+        Runtime.Services.ScreenSleep.SleepAllowed = false;
+        Runtime.Time.TimeScale = 1f;
+        Runtime.Audio.ListenerVolume = 1f;
+
+        if (Runtime.Services.Store.GetInt("consent") == 1)
+        {
+            MobAdsNetwork.instance?.InitializeAds();
+            MobAdsNetwork.instance?.showBanner();
+            truck.Owner.SetActive(true);
+            DriveIn();
+        }
+        else
+        {
+            // No ad may be asked for before the player has agreed.
+            policypanel.SetActive(true);
+        }
+
+        SoundController();
+        if (BGsound != null) BGsound.Volume = volumed.musicvol;
+        if (ButtonSound != null) ButtonSound.Volume = volumed.soundvol;
+        if (Playbutton != null) Playbutton.Volume = volumed.soundvol;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf)
+        {
+            Exxit.SetActive(true);
+            ParkTruck();
+        }
+    }
+
+    protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.QuitedGame);
+
+    /// <summary>Gives the settings their defaults once, then shows them on the sliders and in the shared levels.</summary>
+    public void SoundController()
+    {
+        var store = Runtime.Services.Store;
+        if (!store.HasKey("SoundSet"))
+        {
+            store.SetFloat("SoundSet", 1f);
+            store.SetFloat("MySound", 1f);
+            store.SetFloat("MyMusic", 1f);
+            store.SetFloat("MyVib", 1f);
+        }
+        son.Value = store.GetFloat("MySound");
+        mus.Value = store.GetFloat("MyMusic");
+        vib.Value = store.GetFloat("MyVib");
+        volumed.musicvol = mus.Value;
+        volumed.soundvol = son.Value;
+    }
+
+    public void policybutton()
+    {
+        policypanel.SetActive(true);
+        ParkTruck();
+    }
+
+    public void AcceptButton()
+    {
+        policypanel.SetActive(false);
+        MobAdsNetwork.instance?.InitializeAds();
+        MobAdsNetwork.instance?.showBanner();
+        Runtime.Services.Store.SetInt("consent", 1);
+        Runtime.Scenes.Load("MainMenu");
+    }
+
+    public void VisitWeb() => Runtime.Services.Urls.Open(PrivacyAddress);
+
+    public void RateUs()
+    {
+        MobAdsNetwork.instance?.RateUs();
+        AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.Rateus);
+        Runtime.Services.Store.SetInt("rateus", 1);
+    }
+
+    public void PlayBtn()
+    {
+        Runtime.Scenes.Load("SelectionScreen");
+        AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.PlayButtonClicked);
+    }
+
+    public void SettingsBtn()
+    {
+        settingspanel.SetActive(true);
+        ParkTruck();
+    }
+
+    public void OKBtn()
+    {
+        settingspanel.SetActive(false);
+        Runtime.Scenes.Load("MainMenu");
+    }
+
+    public void endyes() => Runtime.RequestQuit();
+
+    public void endno()
+    {
+        Exxit.SetActive(false);
+        Runtime.Scenes.Load("MainMenu");
+    }
+
+    public void setTruck()
+    {
+        truck.Owner.SetActive(true);
+        truck.LocalPosition = new Vector3(-800f, truck.LocalPosition.Y, 0f);
+        DriveIn();
+    }
+
+    private void DriveIn()
+    {
+        // A drive-in still under way would fight the new one for the truck.
+        _drive?.Kill();
+        _drive = Runtime.Tweens.MoveLocalX(truck, 50f, 4f, _moveease);
+    }
+
+    private void ParkTruck()
+    {
+        _drive?.Kill();
+        _drive = null;
+        truck.Owner.SetActive(false);
+        truck.Position = savetruck;
+    }
+}

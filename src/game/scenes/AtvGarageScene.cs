@@ -1,0 +1,11 @@
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>The ATV garage, "ATVS".</summary>
+public static class AtvGarageScene
+{
+    public const string Name = "ATVS";
+
+    public static void Build(Scene scene) => GarageLayout.Build(scene, new ATVscript(), "ATV GARAGE", truck: false);
+}

@@ -1,0 +1,11 @@
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>The truck garage, "Garage".</summary>
+public static class GarageScene
+{
+    public const string Name = "Garage";
+
+    public static void Build(Scene scene) => GarageLayout.Build(scene, new garagescript(), "TRUCK GARAGE", truck: true);
+}
