@@ -38,7 +38,9 @@ public sealed class GameApp : IDisposable
             Urls = new XdgUrlOpener(_log, mainThread),
             Web = _web,
         };
-        if (options.Quality is int q) Services.Quality.Level = q;
+        // The quality chosen on the first start is kept, as an engine keeps its quality setting.
+        if (store.HasKey("Quality")) Services.Quality.Level = store.GetInt("Quality");
+        if (options.Quality is int q) Services.Quality.PinForThisRun(q);
         if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
 
         Runtime = new Runtime(Services);

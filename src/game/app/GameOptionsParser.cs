@@ -8,7 +8,7 @@ public static class GameOptionsParser
     public const string Usage =
         """
         Usage: Ridgehaul [options]
-          --scene NAME          start in this scene (ProvingGround, RenderCheck)
+          --scene NAME          start in this scene (e.g. MainMenu, Garage, ProvingGround)
           --vehicle truck|atv   vehicle to drive
           --headless            run without a window, sound or GPU
           --screenshot PATH     save a PNG of the window after --after seconds

@@ -27,11 +27,24 @@ public sealed class QualitySettings
         get => _level;
         set
         {
+            // A level chosen for this run on the command line wins over the game's own choice.
+            if (Pinned) return;
             int clamped = Clamp(value);
             if (clamped == _level) return;
             _level = clamped;
             Changed?.Invoke(this);
         }
+    }
+
+    /// <summary>True once <see cref="PinForThisRun"/> has fixed the level.</summary>
+    public bool Pinned { get; private set; }
+
+    /// <summary>Sets the level and ignores later changes to it until the application ends.</summary>
+    public void PinForThisRun(int level)
+    {
+        Pinned = false;
+        Level = level;
+        Pinned = true;
     }
 
     public bool Shadows

@@ -32,4 +32,14 @@ public sealed class QualitySettingsTests
 
         Assert.Equal(2, changes);
     }
+
+    [Fact]
+    public void A_level_pinned_for_the_run_ignores_later_changes()
+    {
+        var q = new QualitySettings(new MemoryLog(), level: 5);
+        q.PinForThisRun(1);
+        q.Level = 0;   // the game's own first-start choice
+        Assert.Equal(1, q.Level);
+        Assert.True(q.Pinned);
+    }
 }
