@@ -38,6 +38,11 @@ public sealed class GameApp : IDisposable
             Urls = new XdgUrlOpener(_log, mainThread),
             Web = _web,
         };
+        if (Services.Ads is SimulatedAdNetwork ads)
+        {
+            ads.FillRate = options.AdFill;
+            ads.LatencySeconds = options.AdLatencySeconds;
+        }
         // The quality chosen on the first start is kept, as an engine keeps its quality setting.
         if (store.HasKey("Quality")) Services.Quality.Level = store.GetInt("Quality");
         if (options.Quality is int q) Services.Quality.PinForThisRun(q);

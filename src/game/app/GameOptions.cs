@@ -14,5 +14,7 @@ public sealed record GameOptions
     public int? Quality { get; init; }
     public string? PrefsPath { get; init; }
     public bool Offline { get; init; }
+    public float AdFill { get; init; } = 1f;
+    public float AdLatencySeconds { get; init; } = 0.5f;
     public bool Help { get; init; }
 }

@@ -19,6 +19,8 @@ public static class GameOptionsParser
           --quality 0..5        graphics quality for this run only
           --prefs PATH          use this preference file instead of the usual one
           --offline             behave as if there were no network
+          --ad-fill 0..1        share of sample ad requests that fill (default 1)
+          --ad-latency SECONDS  how long a sample ad takes to load (default 0.5)
           --help                print this text
         """;
 
@@ -77,6 +79,14 @@ public static class GameOptionsParser
                 case "--quality":
                     if (!TryInt(Next(), 0, 5, out int q)) return Fail(arg, "needs a level from 0 to 5", out error);
                     options = options with { Quality = q };
+                    break;
+                case "--ad-fill":
+                    if (!TryFloat(Next(), 0f, 1f, out float fill)) return Fail(arg, "needs a share from 0 to 1", out error);
+                    options = options with { AdFill = fill };
+                    break;
+                case "--ad-latency":
+                    if (!TryFloat(Next(), 0f, 60f, out float latency)) return Fail(arg, "needs seconds from 0 to 60", out error);
+                    options = options with { AdLatencySeconds = latency };
                     break;
                 case "--prefs":
                     if (Next() is not { Length: > 0 } prefs) return Fail(arg, "needs a file path", out error);
