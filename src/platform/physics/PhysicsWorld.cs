@@ -12,9 +12,9 @@ namespace Ridgehaul.Platform;
 /// <summary>
 /// A scene's physics, made on first use by <see cref="Scene.Physics"/> and stepped by the runtime at
 /// the fixed step. Each step: bodies take their transforms' placements, queued forces act, Jitter
-/// steps single-threaded (so the same inputs always give the same motion), dynamic bodies write their
-/// placements back, out-of-range bodies are put back, and only then do trigger and collision
-/// callbacks run.
+/// steps single-threaded in its repeatable solver order (so the same inputs give the same motion in
+/// every process), dynamic bodies write their placements back, out-of-range bodies are put back,
+/// and only then do trigger and collision callbacks run.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -35,6 +35,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Action<Arbiter> _onBeginCollide;
     private Func<Collider, bool>? _rayFilter;
     private bool _rayTriggers;
+    // The ray being cast, and the nearest mesh triangle it met: triangles are tested here, not by Jitter.
+    private JVector _rayOrigin, _rayDirection, _triangleNormal;
+    private float _rayLength, _triangleDistance;
+    private RigidBodyShape? _triangleHit;
     private bool _stepping, _inStep;
     private int _nextColliderId;
     private bool _badStepLogged, _badRayLogged, _stepFailureLogged;
@@ -43,7 +47,9 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _world = new JWorld { SubstepCount = 2 };
+        // Jitter's default solver order is only repeatable within one process (a stack of crates
+        // settles differently run to run); replays and tests need the same motion every launch.
+        _world = new JWorld { SubstepCount = 2, SolveMode = Jitter2.SolveMode.Deterministic };
         _contacts = new ContactTracker(this, _owners);
         _world.NarrowPhaseFilter = _contacts;
         _rayPre = RayPreFilter;
@@ -52,6 +58,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public Scene Scene { get; }
     public bool IsDisposed { get; private set; }
+
+    /// <summary>The Jitter world underneath, for tests that check how it is set up.</summary>
+    internal JWorld Jitter => _world;
 
     private IDevLog Log => Scene.Runtime.Log;
 
@@ -191,10 +200,18 @@ public sealed class PhysicsWorld : IDisposable
             return false;
         }
         Flush();
+        // A body moved by code since the last step is hit where it now is.
+        for (int i = 0; i < _bodies.Count; i++) FollowMovedTransform(_bodies[i]);
 
         var dir = direction / length;
+        // A filter may cast rays of its own: keep the outer ray's state and put it back after.
         var previousFilter = _rayFilter;
         bool previousTriggers = _rayTriggers;
+        var previousOrigin = _rayOrigin;
+        var previousDirection = _rayDirection;
+        var previousNormal = _triangleNormal;
+        float previousLength = _rayLength, previousDistance = _triangleDistance;
+        var previousHit = _triangleHit;
         _rayFilter = filter;
         _rayTriggers = includeTriggers;
         bool found;
@@ -205,14 +222,32 @@ public sealed class PhysicsWorld : IDisposable
         {
             var o = JitterConvert.ToJitter(origin);
             var d = JitterConvert.ToJitter(dir);
+            _rayOrigin = o;
+            _rayDirection = d;
+            _rayLength = maxDistance;
+            _triangleHit = null;
+            _triangleDistance = float.PositiveInfinity;
             found = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _rayPre, null, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+            if (_triangleHit != null && (!found || _triangleDistance < lambda))
+            {
+                found = true;
+                proxy = _triangleHit;
+                normal = _triangleNormal;
+                lambda = _triangleDistance;
+            }
         }
         finally
         {
             _rayFilter = previousFilter;
             _rayTriggers = previousTriggers;
+            _rayOrigin = previousOrigin;
+            _rayDirection = previousDirection;
+            _rayLength = previousLength;
+            _triangleHit = previousHit;
+            _triangleDistance = previousDistance;
+            _triangleNormal = previousNormal;
         }
 
         if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape.ShapeId, out var collider)) return false;
@@ -659,16 +694,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        if (position != rb.WrittenPosition || rotation != rb.WrittenRotation)
-        {
-            // Code moved the object: the body goes where it was put, keeping its velocity.
-            jb.Position = JitterConvert.ToJitter(position + Vector3.Transform(rb.CenterOfMass, rotation));
-            jb.Orientation = JitterConvert.ToJitter(rotation);
-            rb.WrittenPosition = position;
-            rb.WrittenRotation = rotation;
-            rb.GoodPosition = jb.Position;
-            rb.GoodOrientation = jb.Orientation;
-        }
+        if (position != rb.WrittenPosition || rotation != rb.WrittenRotation) PlaceAt(rb, jb, position, rotation);
 
         bool pushed = rb.ForceSum != Vector3.Zero || rb.AccelerationSum != Vector3.Zero;
         bool twisted = rb.TorqueSum != Vector3.Zero || rb.AngularAccelerationSum != Vector3.Zero;
@@ -705,6 +731,34 @@ public sealed class PhysicsWorld : IDisposable
             rb.FastAuto = fast;
             jb.EnableCcd = rb.ContinuousCollision || fast;
         }
+    }
+
+    /// <summary>
+    /// Code moved a dynamic body's object since the last step (a respawn): the body goes there at once,
+    /// so a force or point velocity asked for straight after uses the new place, not the old one.
+    /// </summary>
+    internal void FollowMovedTransform(RigidBody rb)
+    {
+        var jb = rb.Jitter;
+        if (IsDisposed || _stepping || jb == null || rb.IsKinematic) return;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position == rb.WrittenPosition && rotation == rb.WrittenRotation) return;
+        // A broken placement is reported by the next step, which leaves the body where it was.
+        if (!SanePose(position, rotation)) return;
+        PlaceAt(rb, jb, position, rotation);
+    }
+
+    private static void PlaceAt(RigidBody rb, JBody jb, Vector3 position, Quaternion rotation)
+    {
+        // Velocity stays: callers that want a dead stop on a respawn zero it themselves.
+        jb.Position = JitterConvert.ToJitter(position + Vector3.Transform(rb.CenterOfMass, rotation));
+        jb.Orientation = JitterConvert.ToJitter(rotation);
+        rb.WrittenPosition = position;
+        rb.WrittenRotation = rotation;
+        rb.GoodPosition = jb.Position;
+        rb.GoodOrientation = jb.Orientation;
     }
 
     private void DriveKinematic(RigidBody rb, JBody jb, Vector3 position, Quaternion rotation, float dt)
@@ -811,7 +865,18 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape.ShapeId, out var c)) return false;
         if (c.TriggerInWorld && !_rayTriggers) return false;
-        return _rayFilter == null || _rayFilter(c);
+        if (_rayFilter != null && !_rayFilter(c)) return false;
+        if (shape is not TriangleShape triangle) return true;
+
+        // Jitter's own triangle test lets a ray down a seam between two triangles miss both.
+        triangle.GetWorldVertices(out var a, out var b, out var cc);
+        if (TriangleRay.Cast(a, b, cc, _rayOrigin, _rayDirection, MathF.Min(_rayLength, _triangleDistance), out float distance, out var normal))
+        {
+            _triangleHit = triangle;
+            _triangleDistance = distance;
+            _triangleNormal = normal;
+        }
+        return false;
     }
 
     private static bool SanePose(Vector3 position, Quaternion rotation) =>

@@ -9,7 +9,8 @@ namespace Ridgehaul.Platform;
 /// Makes an object move under physics. Colliders on the same object and on its children (down to the
 /// next body) form its shape. A dynamic body is moved by the world and writes its placement back to
 /// the transform each step; a kinematic body follows its transform and pushes dynamic bodies aside.
-/// Moving a dynamic body's transform from code places the body there, keeping its velocity.
+/// Moving a dynamic body's transform from code places the body there at once (its members, pushes
+/// and ray casts see the new place before the next step), keeping its velocity.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -174,22 +175,36 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World position of the object's origin as the physics world has it.</summary>
+    /// <summary>World position of the object's origin as the physics world has it (a transform moved by code counts at once).</summary>
     public Vector3 Position
     {
         get
         {
+            FollowTransform();
             if (Jitter == null) return Transform.Position;
-            var rotation = Rotation;
+            var rotation = Quaternion.Normalize(JitterConvert.ToNumerics(Jitter.Orientation));
             return JitterConvert.ToNumerics(Jitter.Position) - Vector3.Transform(_centerOfMass, rotation);
         }
     }
 
-    public Quaternion Rotation => Jitter != null ? Quaternion.Normalize(JitterConvert.ToNumerics(Jitter.Orientation)) : Transform.Rotation;
+    public Quaternion Rotation
+    {
+        get
+        {
+            FollowTransform();
+            return Jitter != null ? Quaternion.Normalize(JitterConvert.ToNumerics(Jitter.Orientation)) : Transform.Rotation;
+        }
+    }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass =>
-        Jitter != null ? JitterConvert.ToNumerics(Jitter.Position) : Transform.Position + Vector3.Transform(_centerOfMass, Transform.Rotation);
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            FollowTransform();
+            return Jitter != null ? JitterConvert.ToNumerics(Jitter.Position) : Transform.Position + Vector3.Transform(_centerOfMass, Transform.Rotation);
+        }
+    }
 
     /// <summary>Resting bodies fall asleep and cost nothing until something touches or pushes them.</summary>
     public bool IsSleeping => Jitter != null && !Jitter.IsActive;
@@ -248,6 +263,7 @@ public sealed class RigidBody : Component
     /// <summary>World-axes vector through the inverse inertia (torque to angular acceleration).</summary>
     internal Vector3 ApplyInverseInertia(Vector3 world)
     {
+        FollowTransform();
         if (Jitter == null) return world / MathF.Max(PhysicsWorld.DefaultInertiaFactor * _mass, 1e-6f);
         var q = Jitter.Orientation;
         var w = JitterConvert.ToJitter(world);
@@ -267,6 +283,12 @@ public sealed class RigidBody : Component
     {
         _velocity = _angularVelocity = Vector3.Zero;
         ForceSum = TorqueSum = AccelerationSum = AngularAccelerationSum = Vector3.Zero;
+    }
+
+    /// <summary>A respawn sets the transform; the body must be there before anything reads or pushes it.</summary>
+    private void FollowTransform()
+    {
+        if (Jitter != null && !_isKinematic) World?.FollowMovedTransform(this);
     }
 
     private void ChangeVelocity(Vector3 dv, Vector3 dw)

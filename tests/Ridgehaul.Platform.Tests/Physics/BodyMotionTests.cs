@@ -113,6 +113,41 @@ public class BodyMotionTests
         Assert.Equal(2f, body.Velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Impulse)]
+    public void A_teleported_body_is_pushed_and_read_where_it_now_is_before_the_next_step(ForceMode mode)
+    {
+        using var w = Floating(mass: 2f);
+        var body = w.Get<RigidBody>("body");
+        body.CenterOfMass = new Vector3(0f, -0.3f, 0.2f);
+        body.Velocity = new Vector3(0f, 0f, 1.5f);
+        w.Step(3);
+
+        // A respawn: 100 m away and turned, with no step in between.
+        var place = body.Transform.Position + new Vector3(100f, 4f, -30f);
+        var turn = EulerMath.FromEuler(10f, 120f, -5f);
+        body.Transform.Position = place;
+        body.Transform.Rotation = turn;
+        var centre = place + Vector3.Transform(body.CenterOfMass, turn);
+
+        Assert.True(w.World.Raycast(place + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var hit), "a ray at the new place missed");
+        Assert.Same(body, hit.Body);
+        Assert.True(Vector3.Distance(place, body.Position) < 1e-4f, $"position {body.Position}");
+        Assert.True(Quaternion.Dot(turn, body.Rotation) > 0.99999f, $"rotation {body.Rotation}");
+        Assert.True(Vector3.Distance(centre, body.WorldCenterOfMass) < 1e-4f, $"centre {body.WorldCenterOfMass}");
+        // The body keeps its velocity through the move, and does not spin, so every point moves alike.
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1.5f), body.GetPointVelocity(centre + new Vector3(3f, 0f, 0f))) < 1e-4f);
+
+        body.AddForceAtPosition(new Vector3(0f, 60f, 0f), centre, mode);
+        w.Step();
+        Assert.True(body.AngularVelocity.Length() < 1e-4f, $"spun at {body.AngularVelocity}");
+        float expected = mode == ForceMode.Force ? 60f / 2f * Dt : 60f / 2f;
+        Assert.Equal(expected, body.Velocity.Y, 4);
+        Assert.Equal(1.5f, body.Velocity.Z, 4);
+        Assert.True(Vector3.Distance(place + body.Velocity * Dt, body.Transform.Position) < 1e-3f, $"ended at {body.Transform.Position}");
+    }
+
     [Fact]
     public void A_body_under_a_moved_and_turned_parent_writes_its_world_placement_back()
     {
@@ -226,6 +261,15 @@ public class BodyMotionTests
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void The_solver_runs_in_an_order_that_repeats_across_processes()
+    {
+        // Jitter's default order repeats within one process only: a settling pile comes out differently
+        // on the next launch, which the in-process check above cannot see.
+        using var w = Floating();
+        Assert.Equal(Jitter2.SolveMode.Deterministic, w.World.Jitter.SolveMode);
     }
 
     private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

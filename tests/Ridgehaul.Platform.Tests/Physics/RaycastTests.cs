@@ -86,6 +86,75 @@ public class RaycastTests
         Assert.Equal(3f, hit.Distance, 3);
     }
 
+    // A square 2 m across split on its diagonal (x = -z), and the same square as a fan of four
+    // triangles about its centre (spokes on both diagonals); every triangle faces up.
+    private static readonly Vector3[] Square =
+    {
+        new(-1f, 0f, -1f), new(1f, 0f, -1f), new(1f, 0f, 1f), new(-1f, 0f, 1f), new(0f, 0f, 0f),
+    };
+    private static readonly int[] TwoTriangles = { 0, 3, 1, 1, 3, 2 };
+    private static readonly int[] FourTriangles = { 4, 0, 3, 4, 3, 2, 4, 2, 1, 4, 1, 0 };
+
+    public static TheoryData<string, float, float> SeamRays => new()
+    {
+        { "two", 0f, 0f },
+        { "two", 0.5f, -0.5f },
+        { "two", -0.3f, 0.3f },
+        { "two", 0.9f, -0.9f },
+        { "four", 0f, 0f },
+        { "four", 0.5f, 0.5f },
+        { "four", -0.25f, -0.25f },
+        { "four", 0.6f, -0.6f },
+        { "four", -0.7f, 0.7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeamRays))]
+    public void Ray_down_exactly_on_a_shared_edge_or_vertex_hits_the_mesh(string mesh, float x, float z)
+    {
+        // Placed at the origin and at an awkward offset, where the corners no longer land on round numbers.
+        foreach (var at in new[] { Vector3.Zero, new Vector3(3.7f, 1.3f, -2.1f) })
+        {
+            using var w = new PhysicsScene(s =>
+            {
+                var obj = s.CreateObject("mesh");
+                obj.Transform.Position = at;
+                obj.AddComponent<MeshCollider>().SetMesh(Square, mesh == "two" ? TwoTriangles : FourTriangles);
+            });
+            var origin = at + new Vector3(x, 5f, z);
+
+            Assert.True(w.World.Raycast(origin, -Vector3.UnitY, 10f, out var hit), $"ray at {origin} missed the {mesh}-triangle mesh at {at}");
+            Assert.Equal("mesh", hit.Object.Name);
+            Assert.Equal(5f, hit.Distance, 3);
+            Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+            Assert.True(Vector3.Distance(at + new Vector3(x, 0f, z), hit.Point) < 1e-3f, $"point {hit.Point}");
+
+            // Still one-sided on the seam: from below the ray passes through.
+            Assert.False(w.World.Raycast(at + new Vector3(x, -1f, z), Vector3.UnitY, 3f, out _));
+        }
+    }
+
+    [Fact]
+    public void Rays_down_on_every_seam_and_corner_of_a_grid_all_hit()
+    {
+        using var w = new PhysicsScene(s => FlatMesh(s, "terrain", cells: 6, cellSize: 0.7f).Transform.Position = new Vector3(-4.3f, 0.9f, 2.2f));
+        int misses = 0;
+        var missed = new List<Vector3>();
+        // Every sample lies on a seam: a grid line, a corner or the diagonal inside a cell.
+        for (int i = 1; i < 12; i++)
+        {
+            for (int j = 1; j < 12; j++)
+            {
+                float x = -2.1f + i * 0.35f, z = -2.1f + j * 0.35f;
+                var origin = new Vector3(-4.3f + x, 4f, 2.2f + z);
+                if (w.World.Raycast(origin, -Vector3.UnitY, 10f, out var hit) && MathF.Abs(hit.Distance - 3.1f) < 1e-3f) continue;
+                misses++;
+                missed.Add(origin);
+            }
+        }
+        Assert.True(misses == 0, $"{misses} rays missed, e.g. at {string.Join(", ", missed.Take(5))}");
+    }
+
     [Fact]
     public void Ray_casts_allocate_nothing()
     {
