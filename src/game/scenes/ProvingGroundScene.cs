@@ -130,11 +130,39 @@ public static class ProvingGroundScene
 
         var ground = scene.CreateObject("ground", tag: "ground");
         ground.AddComponent<MeshCollider>().SetMesh(positions, triangles);
-        var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = new Mesh("proving-ground", positions, normals, new[] { triangles });
-        renderer.Materials = new[] { MeshPalette.Dirt() };
-        // Flat ground shades nothing but itself; leaving it out of the shadow pass saves most of its cost.
-        renderer.CastsShadows = false;
+
+        // Drawn in square chunks, so the renderer can leave out what is behind the camera.
+        const int chunkCells = 20;
+        var dirt = new[] { MeshPalette.Dirt() };
+        for (int cz = 0; cz < n; cz += chunkCells)
+            for (int cx = 0; cx < n; cx += chunkCells)
+            {
+                int w = Math.Min(chunkCells, n - cx), d = Math.Min(chunkCells, n - cz);
+                var chunkPositions = new Vector3[(w + 1) * (d + 1)];
+                var chunkNormals = new Vector3[chunkPositions.Length];
+                for (int iz = 0; iz <= d; iz++)
+                    for (int ix = 0; ix <= w; ix++)
+                    {
+                        int from = (cz + iz) * row + cx + ix;
+                        chunkPositions[iz * (w + 1) + ix] = positions[from];
+                        chunkNormals[iz * (w + 1) + ix] = normals[from];
+                    }
+                var chunkTriangles = new int[w * d * 6];
+                int k = 0;
+                for (int iz = 0; iz < d; iz++)
+                    for (int ix = 0; ix < w; ix++)
+                    {
+                        int a = iz * (w + 1) + ix, b = a + w + 1, c = a + 1, e = b + 1;
+                        chunkTriangles[k++] = a; chunkTriangles[k++] = b; chunkTriangles[k++] = c;
+                        chunkTriangles[k++] = c; chunkTriangles[k++] = b; chunkTriangles[k++] = e;
+                    }
+                var chunk = scene.CreateObject($"groundChunk{cx / chunkCells}_{cz / chunkCells}", ground);
+                var renderer = chunk.AddComponent<MeshRenderer>();
+                renderer.Mesh = new Mesh(chunk.Name, chunkPositions, chunkNormals, new[] { chunkTriangles });
+                renderer.Materials = dirt;
+                // Flat ground shades nothing but itself; leaving it out of the shadow pass saves most of its cost.
+                renderer.CastsShadows = false;
+            }
     }
 
     private static void BuildHill(Scene scene)
