@@ -108,7 +108,7 @@ public sealed class LevelScreenScript : Behaviour
         press.SetActive(true);
         if (levels[n - 1] is { } button) press.Transform.SetParent(button.Transform, keepWorldPlacement: false);
         press.Transform.LocalPosition = Vector3.Zero;
-        LevelChoice.leveln = n;
+        GamePlay.leveln = n;
     }
 
     private void Showloadingscreen()

@@ -39,14 +39,14 @@ public class LevelScreenTests
     public void Select_before_any_level_asks_for_one_and_changes_nothing_else()
     {
         using var run = new MenuRun().Open("LevelScreen", ("levels", 3));
-        LevelChoice.leveln = 7;
+        GamePlay.leveln = 7;
         run.Tap("SelectButton");
         Assert.True(run.H.IsActive("nolevelselect"));
         Assert.False(run.Pressable("Level1Button"));
         Assert.False(run.H.IsActive("loading") || run.H.IsActive("loadingad"));
         run.H.StepSeconds(6f);
         Assert.Equal("LevelScreen", run.H.SceneName);
-        Assert.Equal(7, LevelChoice.leveln);
+        Assert.Equal(7, GamePlay.leveln);
         run.Tap("okBtn");
         Assert.False(run.H.IsActive("nolevelselect"));
         Assert.True(run.Pressable("Level1Button"));
@@ -61,7 +61,7 @@ public class LevelScreenTests
         run.Tap("Level5Button");
         var marker = run.H.Find("press");
         Assert.Same(run.H.Find("Level5Button").Transform, marker.Transform.Parent);
-        Assert.Equal(5, LevelChoice.leveln);
+        Assert.Equal(5, GamePlay.leveln);
         var screen = Canvas.ScreenBox(1280, 720);
         Assert.Equal(UiLayout.BoxOf(run.H.Runtime, run.H.Find("Level5Button"), screen)!.Value.Center,
             UiLayout.BoxOf(run.H.Runtime, marker, screen)!.Value.Center);

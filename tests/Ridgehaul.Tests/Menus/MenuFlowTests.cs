@@ -63,7 +63,7 @@ public class MenuFlowTests
 
         Assert.False(run.Pressable("Level4Button"));
         run.Tap("Level3Button");
-        Assert.Equal(3, LevelChoice.leveln);
+        Assert.Equal(3, GamePlay.leveln);
         Assert.Same(h.Find("Level3Button").Transform, h.Find("press").Transform.Parent);
 
         h.Press("SelectButton");
@@ -81,7 +81,7 @@ public class MenuFlowTests
         h.StepSeconds(0.2f);
         Assert.Equal(MenuRun.GamePlay, h.SceneName);
         Assert.Equal(1, run.Reports("LevelsSelection", "PlayButtonClicked"));
-        Assert.Equal(3, LevelChoice.leveln);
+        Assert.Equal(3, GamePlay.leveln);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class MenuFlowTests
         Assert.Equal("LevelScreen", h.SceneName);
         h.StepSeconds(0.2f);
         Assert.Equal(MenuRun.GamePlay, h.SceneName);
-        Assert.Equal(6, LevelChoice.leveln);
+        Assert.Equal(6, GamePlay.leveln);
         Assert.DoesNotContain(run.Ads.CreatedAds, ad => ad is SimulatedInterstitialAd { IsShowing: true });
         Assert.Equal(1, run.Reports("LevelsSelection", "PlayButtonClicked"));
     }

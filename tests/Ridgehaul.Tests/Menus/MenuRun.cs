@@ -16,7 +16,7 @@ internal sealed class MenuRun : IDisposable
         volumed.musicvol = 0f;
         volumed.soundvol = 0f;
         vibration.vib = false;
-        LevelChoice.leveln = 0;
+        Ridgehaul.GamePlay.leveln = 0;
         MainMenuScripting.savetruck = default;
 
         H = new HeadlessHarness(scenes =>
