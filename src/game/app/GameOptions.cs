@@ -5,6 +5,10 @@ public sealed record GameOptions
 {
     public string? Scene { get; init; }
     public string? Vehicle { get; init; }
+    public int? Level { get; init; }
+    public int? Slot { get; init; }
+    public bool Autopilot { get; init; }
+    public string? PromoUrl { get; init; }
     public bool Headless { get; init; }
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;

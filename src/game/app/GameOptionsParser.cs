@@ -10,6 +10,10 @@ public static class GameOptionsParser
         Usage: Ridgehaul [options]
           --scene NAME          start in this scene (e.g. MainMenu, Garage, ProvingGround)
           --vehicle truck|atv   vehicle to drive
+          --level 1..15         level to play (with --scene GamePlay)
+          --slot 1..5           vehicle paint slot in the level
+          --autopilot           let the autopilot drive the level; headless runs end with a result line
+          --promo-url URL       promotion list address (none: no more-games icons)
           --headless            run without a window, sound or GPU
           --screenshot PATH     save a PNG of the window after --after seconds
           --after SECONDS       when to take the screenshot (default 3)
@@ -59,6 +63,23 @@ public static class GameOptionsParser
                     string? v = Next()?.ToLowerInvariant();
                     if (v is not ("truck" or "atv")) return Fail(arg, "needs truck or atv", out error);
                     options = options with { Vehicle = v };
+                    break;
+                case "--level":
+                    if (!TryInt(Next(), 1, 15, out int level)) return Fail(arg, "needs a level from 1 to 15", out error);
+                    options = options with { Level = level };
+                    break;
+                case "--slot":
+                    if (!TryInt(Next(), 1, 5, out int slot)) return Fail(arg, "needs a slot from 1 to 5", out error);
+                    options = options with { Slot = slot };
+                    break;
+                case "--autopilot":
+                    options = options with { Autopilot = true };
+                    break;
+                case "--promo-url":
+                    string? url = Next();
+                    if (url == null || !(url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)))
+                        return Fail(arg, "needs an http or https address", out error);
+                    options = options with { PromoUrl = url };
                     break;
                 case "--screenshot":
                     if (Next() is not { Length: > 0 } path) return Fail(arg, "needs a file path", out error);
