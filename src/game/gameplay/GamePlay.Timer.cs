@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+// The clock, and the two ends of a run: the win and the fail screen.
+public sealed partial class GamePlay
+{
+    public const int LastLevel = 15;
+    public const float WarningSeconds = 10f;
+    public const float TimeOverPopupSeconds = 2f;
+    public const float CutsceneDelaySeconds = 0.5f;
+    public const float CutsceneSeconds = 6f;
+    public const float GameEndDelaySeconds = 0.5f;
+
+    /// <summary>"mm:ss" of whole minutes and whole seconds.</summary>
+    public static string TimerText(float seconds)
+    {
+        float minutes = MathF.Floor(seconds / 60f);
+        float secs = MathF.Floor(seconds % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
+    }
+
+    protected override void OnFrame()
+    {
+        if (lev != null) lev.Value = LevelText;
+        if (cargoamount <= 0 && restartcheck) restartlevel();
+        if (cointext != null) cointext.Value = coins.ToString(CultureInfo.InvariantCulture);
+        if (livestext != null) livestext.Value = lives.ToString(CultureInfo.InvariantCulture);
+        if (strt) startTime -= Runtime.Time.FrameDeltaTime;
+
+        if (startTime >= 0f)
+        {
+            if (timer_text != null) timer_text.Value = TimerText(startTime);
+            if (startTime <= WarningSeconds && timersoundcheck)
+            {
+                TimerSound?.Play();
+                timersoundcheck = false;
+                StartRoutine(timeractive());
+            }
+        }
+        else if (timernull)
+        {
+            if (wincheck) return;
+            timernull = false;
+            losecheck = true;
+            timeoverpopup?.SetActive(true);
+            controls?.SetActive(false);
+            StartRoutine(timerover());
+        }
+
+        if (stop && Vehicle != null) Vehicle.CanControl = false;
+    }
+
+    private IEnumerator timeractive()
+    {
+        yield return Wait.RealSeconds(1f);
+        timersoundcheck = true;
+    }
+
+    private IEnumerator timerover()
+    {
+        yield return Wait.RealSeconds(TimeOverPopupSeconds);
+        timeoverpopup?.SetActive(false);
+        AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.LevelFailed, LevelText + " Time Over");
+        LevelFailed();
+    }
+
+    /// <summary>The fail screen: the vehicle held, the world stopped, the panel up.</summary>
+    public void LevelFailed()
+    {
+        if (Body != null) Body.IsKinematic = true;
+        soundcheck = false;
+        LevelFailSound?.Play();
+        LevelFailPanel?.SetActive(true);
+        Runtime.Time.TimeScale = 0f;
+        if (LevelFailSound != null) LevelFailSound.IgnoreListenerVolume = true;
+        if (ButtonSound != null) ButtonSound.IgnoreListenerVolume = true;
+        StartRoutine(winads());
+    }
+
+    private void FinishLine(SceneObject finish)
+    {
+        if (losecheck) return;
+        if (leveln <= LastLevel)
+        {
+            AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.LevelCompleted, LevelText);
+            timernull = false;
+            wincheck = true;
+            soundcheck = false;
+            LevelWinSound?.Play();
+            Runtime.Audio.ListenerVolume = 0f;
+            if (LevelWinSound != null) LevelWinSound.IgnoreListenerVolume = true;
+            if (ButtonSound != null) ButtonSound.IgnoreListenerVolume = true;
+
+            if (cargoamount is >= 1 and <= 3) cargoc1?.SetActive(true);
+            if (cargoamount is >= 2 and <= 3) cargoc2?.SetActive(true);
+            if (cargoamount == 3) cargoc3?.SetActive(true);
+
+            if (!onceplus)
+            {
+                if (Store.GetInt("levels") < leveln && leveln != LastLevel) Store.SetInt("levels", leveln);
+                if (leveln < LastLevel) StartRoutine(LevelWin());
+                else StartRoutine(GameEnd());
+                Store.SetInt("coins", Store.GetInt("coins") + 2 * coins);
+                onceplus = true;
+            }
+        }
+        PlayAt(finis, finish);
+        stop = true;
+        Vehicle?.KillEngine();
+    }
+
+    private IEnumerator LevelWin()
+    {
+        yield return Wait.RealSeconds(0f);
+        StartRoutine(cutscene());
+        Runtime.Audio.ListenerVolume = 0f;
+    }
+
+    private IEnumerator GameEnd()
+    {
+        yield return Wait.RealSeconds(GameEndDelaySeconds);
+        StartRoutine(cutscene());
+        Runtime.Audio.ListenerVolume = 0f;
+        soundcheck = false;
+    }
+
+    private IEnumerator cutscene()
+    {
+        imgcanvas?.SetActive(false);
+        yield return Wait.Seconds(CutsceneDelaySeconds);
+        cut?.SetActive(true);
+        ZORVCam?.SetActive(false);
+        if (zorvcanvas != null) zorvcanvas.Enabled = false;
+        StartRoutine(endcut());
+    }
+
+    private IEnumerator endcut()
+    {
+        yield return Wait.Seconds(CutsceneSeconds);
+        cut?.SetActive(false);
+        ZORVCam?.SetActive(true);
+        if (Store.GetInt("rateus") == 0) CheckForRateUs();
+        if (zorvcanvas != null) zorvcanvas.Enabled = true;
+        if (leveln < LastLevel) levelwinpanel?.SetActive(true);
+        if (leveln == LastLevel) GameWinPanel?.SetActive(true);
+        StartRoutine(winads());
+        Runtime.Time.TimeScale = 0f;
+    }
+
+    /// <summary>The win panel's next-level button.</summary>
+    public void nextlevel()
+    {
+        leveln++;
+        loadingpanel?.SetActive(true);
+        if (zorvcanvas != null) zorvcanvas.Enabled = false;
+        Runtime.Scenes.Load("GamePlay");
+    }
+}
