@@ -211,6 +211,31 @@ public class VehicleControllerTests
     }
 
     [Fact]
+    public void Hidden_on_screen_controls_take_the_wheel_from_every_driver_when_asked()
+    {
+        using var rig = VehicleRig.OnFlat();
+        var controls = MobileControls.Build(rig.Harness.Runtime.ActiveScene, new InputSettings());
+        rig.Vehicle.OnScreenControls = controls;
+        rig.Vehicle.InputNeedsOnScreenControls = true;
+        rig.Drive(0.5f, 1f);
+        rig.Step();
+        Assert.Equal(new VehicleInput(0.5f, 1f, 0f, false), rig.Vehicle.DriverInput);
+
+        controls.Owner.GetComponent<Canvas>()!.Enabled = false;
+        rig.Step();
+        Assert.Equal(default, rig.Vehicle.DriverInput);
+
+        controls.Owner.GetComponent<Canvas>()!.Enabled = true;
+        controls.Owner.SetActive(false);
+        rig.Step();
+        Assert.Equal(default, rig.Vehicle.DriverInput);
+
+        rig.Vehicle.InputNeedsOnScreenControls = false;
+        rig.Step();
+        Assert.Equal(new VehicleInput(0.5f, 1f, 0f, false), rig.Vehicle.DriverInput);
+    }
+
+    [Fact]
     public void Brake_at_a_standstill_selects_reverse_and_gas_brings_back_first()
     {
         using var rig = VehicleRig.OnFlat();

@@ -68,6 +68,12 @@ public sealed class VehicleController : Behaviour
     /// <summary>When set, the vehicle drives on this instead of the player's controls (autopilot, tests).</summary>
     public VehicleInput? InputOverride;
 
+    /// <summary>
+    /// When set, no input at all reaches the vehicle while its on-screen controls are hidden
+    /// (object off or canvas disabled): the game hides them to take the wheel away from every driver.
+    /// </summary>
+    public bool InputNeedsOnScreenControls;
+
     /// <summary>Steering wheel speed in full locks per second.</summary>
     public float SteerSpeed = 3.5f;
 
@@ -595,12 +601,16 @@ public sealed class VehicleController : Behaviour
 
     private VehicleInput ReadInput()
     {
+        var touch = FindControls();
+        if (InputNeedsOnScreenControls && !ControlsShown(touch)) return new VehicleInput(0f, 0f, 0f, false);
         if (InputOverride is VehicleInput forced) return forced.Sanitised();
         var keys = Runtime.Input;
         var fromKeys = new VehicleInput(keys.Steer, keys.Gas, keys.Brake, keys.Handbrake);
-        var touch = FindControls();
         return touch != null && touch.IsActiveAndEnabled ? VehicleInput.Merge(fromKeys, touch.Value) : fromKeys.Sanitised();
     }
+
+    private static bool ControlsShown(MobileControls? touch) =>
+        touch != null && touch.IsActiveAndEnabled && touch.Owner.GetComponent<Canvas>() is not { Enabled: false };
 
     private MobileControls? FindControls()
     {
