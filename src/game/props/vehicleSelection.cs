@@ -3,7 +3,10 @@ using Ridgehaul.Platform.Vehicles;
 
 namespace Ridgehaul;
 
-/// <summary>Switches on the vehicle of the chosen type, with its parts, when the level is created.</summary>
+/// <summary>
+/// Switches on the vehicle of the chosen type, with its parts, when the level is created, so
+/// both are in place before anything's first frame. No type chosen switches on neither.
+/// </summary>
 public sealed class vehicleSelection : Behaviour
 {
     public SceneObject? truck;
@@ -14,4 +17,31 @@ public sealed class vehicleSelection : Behaviour
     public SceneObject? cargo;
     public SceneObject? ATV;
     public ChaseCamera? cam;
+
+    // The ATV sits lower and closer: a fixed, wider view suits it.
+    private const float AtvFieldOfView = 70f;
+
+    protected override void OnCreate()
+    {
+        var store = Runtime.Services.Store;
+        if (store.GetInt("vehicle") == 1)
+        {
+            truck?.SetActive(true);
+            truckbody1?.SetActive(true);
+            truckbody3?.SetActive(true);
+            truckbody2?.SetActive(true);
+            cargo?.SetActive(true);
+            return;
+        }
+        if (store.GetInt("vehicle") == 2)
+        {
+            ATV?.SetActive(true);
+            atv?.SetActive(true);
+            if (cam != null)
+            {
+                cam.ThirdPersonMinFieldOfView = AtvFieldOfView;
+                cam.ThirdPersonMaxFieldOfView = AtvFieldOfView;
+            }
+        }
+    }
 }
