@@ -1,0 +1,54 @@
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>One promoted app as the promotion server lists it, and its downloaded icon.</summary>
+public sealed class IconAd
+{
+    /// <summary>The store's app-details page; the promoted app goes in its "id" query value.</summary>
+    public static string StoreDetailsAddress = "https://play.google.com/store/apps/details";
+
+    public int id;
+    public string? bundle_id;
+    public string? image_url;
+    public bool active;
+    public string? image_link;
+    public string? hit_link;
+
+    // Filled in by the download, never by the server.
+    public DecodedPicture? myTexture;
+    public bool ready;
+    public Sprite? spriteRunTime;
+
+    /// <summary>
+    /// Reads one JSON object by field name. Null, with the reason, when it is not one; keys for the
+    /// download's own fields are ignored so a server cannot claim a picture is ready.
+    /// </summary>
+    public static IconAd? CreateIconFromJSON(string json, out string? error)
+    {
+        if (!FlatJson.TryRead(json, out IconAd icon, out error)) return null;
+        icon.myTexture = null;
+        icon.ready = false;
+        icon.spriteRunTime = null;
+        return icon;
+    }
+
+    /// <summary>The store page of this app; the identifier comes from the server, so it is escaped.</summary>
+    public string StorePageAddress() => StoreDetailsAddress + "?id=" + Uri.EscapeDataString(bundle_id ?? "");
+
+    public void CallIcon()
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null) return;
+        runtime.Services.Urls.Open(StorePageAddress());
+    }
+
+    /// <summary>Keeps a copy of the pixels at their downloaded size and makes the sprite over them.</summary>
+    internal void TakePicture(DecodedPicture picture)
+    {
+        var pixels = (byte[])picture.Rgba.Clone();
+        myTexture = new DecodedPicture(picture.Width, picture.Height, pixels);
+        spriteRunTime = new Sprite($"promo-{id}", picture.Width, picture.Height, pixels);
+        ready = true;
+    }
+}
