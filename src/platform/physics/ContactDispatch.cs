@@ -2,16 +2,43 @@ namespace Ridgehaul.Platform;
 
 /// <summary>
 /// Hands a contact to the running behaviours of both sides: each collider's own object, and the
-/// object of the body it belongs to when that is a parent.
+/// object of the body it belongs to when that is a parent. A body made of several colliders
+/// enters a trigger once, with its first collider, and leaves it with its last.
 /// </summary>
 internal static class ContactDispatch
 {
     public static void Trigger(Runtime runtime, Collider a, Collider b, bool entered)
     {
         Trigger(runtime, b, entered, a.Owner);
-        if (BodyObjectOf(a) is { } aBody) Trigger(runtime, b, entered, aBody);
+        if (BodyObjectOf(a) is { } aBody && FirstInOrLastOut(runtime, aBody, b, entered)) Trigger(runtime, b, entered, aBody);
         Trigger(runtime, a, entered, b.Owner);
-        if (BodyObjectOf(b) is { } bBody) Trigger(runtime, a, entered, bBody);
+        if (BodyObjectOf(b) is { } bBody && FirstInOrLastOut(runtime, bBody, a, entered)) Trigger(runtime, a, entered, bBody);
+    }
+
+    /// <summary>A trigger pair that ended without a callback (a side switched off): its overlap no longer counts.</summary>
+    public static void ForgetTrigger(Runtime runtime, Collider a, Collider b)
+    {
+        if (BodyObjectOf(a) is { } aBody) FirstInOrLastOut(runtime, aBody, b, entered: false);
+        if (BodyObjectOf(b) is { } bBody) FirstInOrLastOut(runtime, bBody, a, entered: false);
+    }
+
+    private static bool FirstInOrLastOut(Runtime runtime, SceneObject body, Collider other, bool entered)
+    {
+        var counts = runtime.BodyTriggerOverlaps;
+        var key = (body, other);
+        counts.TryGetValue(key, out int n);
+        if (entered)
+        {
+            counts[key] = n + 1;
+            return n == 0;
+        }
+        if (n <= 1)
+        {
+            counts.Remove(key);
+            return n == 1;
+        }
+        counts[key] = n - 1;
+        return false;
     }
 
     /// <summary><paramref name="onA"/> is what A's side sees (B is "the other"), and the reverse.</summary>

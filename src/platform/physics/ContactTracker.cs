@@ -102,7 +102,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         _ended.Clear();
         foreach (var (key, pair) in _pairs)
             if (pair.A == collider || pair.B == collider) _ended.Add(key);
-        foreach (ulong key in _ended) _pairs.Remove(key);
+        foreach (ulong key in _ended)
+        {
+            var pair = _pairs[key];
+            _pairs.Remove(key);
+            if (pair.Trigger) ContactDispatch.ForgetTrigger(_physics.Scene.Runtime, pair.A, pair.B);
+        }
     }
 
     public void Clear()

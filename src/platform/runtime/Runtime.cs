@@ -40,6 +40,9 @@ public sealed class Runtime : IDisposable
     public TweenRunner Tweens { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>How many colliders of a body overlap each trigger now; the body's own object hears only the first in and the last out.</summary>
+    internal Dictionary<(SceneObject Body, Collider Other), int> BodyTriggerOverlaps { get; } = new();
+
     /// <summary>Holds the objects kept across scene loads.</summary>
     public Scene Kept { get; }
 
@@ -169,6 +172,7 @@ public sealed class Runtime : IDisposable
         if (entry == null) return;
         var old = _activeScene;
         old.Unload();
+        BodyTriggerOverlaps.Clear();
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         _activeScene = scene;
         try

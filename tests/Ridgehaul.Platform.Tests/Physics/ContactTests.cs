@@ -207,6 +207,44 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_body_of_several_colliders_enters_a_trigger_once_and_again_after_the_trigger_was_switched_off_inside()
+    {
+        using var w = new PhysicsScene(s =>
+        {
+            Box(s, "gate", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 1f), tag: "start").GetComponent<BoxCollider>()!.IsTrigger = true;
+            var car = s.CreateObject("car", tag: "player");
+            var body = car.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            car.AddComponent<ContactRecorder>();
+            foreach (float z in new[] { -0.8f, 0f, 0.8f })
+            {
+                var part = s.CreateObject($"hull{z}", car);
+                part.Transform.LocalPosition = new Vector3(0f, 0f, z);
+                part.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 0.7f);
+            }
+        });
+        var car = w.Get<RigidBody>("car");
+        var recorder = w.Get<ContactRecorder>("car");
+        car.Velocity = new Vector3(0f, 0f, 6f);
+        w.Step(120);
+        Assert.Equal(new[] { "enter gate:start", "leave gate:start" }, recorder.Events);
+
+        // Switched off with the car inside: no leave is heard, yet the next pass counts afresh.
+        recorder.Events.Clear();
+        car.Transform.Position = new Vector3(0f, 0f, 5f);
+        car.Velocity = Vector3.Zero;
+        w.Step(3);
+        Assert.Equal(new[] { "enter gate:start" }, recorder.Events);
+        w.Obj("gate").SetActive(false);
+        car.Transform.Position = new Vector3(0f, 0f, 0f);
+        w.Step(3);
+        w.Obj("gate").SetActive(true);
+        car.Velocity = new Vector3(0f, 0f, 6f);
+        w.Step(120);
+        Assert.Equal(new[] { "enter gate:start", "enter gate:start", "leave gate:start" }, recorder.Events);
+    }
+
+    [Fact]
     public void Landing_is_one_collision_for_each_side_with_normals_and_impact_speed()
     {
         using var w = new PhysicsScene(s =>
