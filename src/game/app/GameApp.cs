@@ -48,6 +48,9 @@ public sealed class GameApp : IDisposable
         if (options.Quality is int q) Services.Quality.PinForThisRun(q);
         if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
 
+        // Cross-promotion: with no address the list is never asked for and more games stays hidden.
+        ServerIconAD.ConfiguredUrl = options.PromoUrl;
+
         Runtime = new Runtime(Services);
         GameScenes.RegisterAll(Runtime.Scenes);
     }

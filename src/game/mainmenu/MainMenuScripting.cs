@@ -63,12 +63,15 @@ public sealed class MainMenuScripting : Behaviour
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf)
+        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf && !MoreGamesOpen)
         {
             Exxit.SetActive(true);
             ParkTruck();
         }
     }
+
+    // The more-games panel sits over the menu's own panels; an exit question under it would go unseen.
+    private static bool MoreGamesOpen => ServerIconAD.serverAdInstance?.AdsPanel is { ActiveInHierarchy: true };
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.QuitedGame);
 

@@ -55,6 +55,9 @@ public static class MainMenuScene
         var again = Button(scene, ui, "setTruck", "", new Vector2(0.72f, 0.62f), Vector2.Zero, new Vector2(500f, 250f), Vector4.Zero, handlers: menu.setTruck);
         again.Color = Vector4.Zero;
 
+        // The exit question has the back key here, so the promotion component leaves it alone.
+        PromoUi.AddTo(scene, ui, backKeySwitchesScenes: false);
+
         var panels = Canvas(scene, "menu-panels", sortOrder: 10);
         menu.settingspanel = Settings(scene, panels, menu, volumes, vibrations, tap);
         menu.Exxit = Exit(scene, panels, menu, tap);

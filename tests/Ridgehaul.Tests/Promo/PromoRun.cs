@@ -15,16 +15,17 @@ public sealed class PromoRun : IDisposable
 
     private WebRequests? _web;
 
-    public PromoRun(bool configured = true, string listPath = ListPath, bool reachable = true)
+    /// <param name="scenes">The scenes to register instead of the small ones above, such as the game's own.</param>
+    public PromoRun(bool configured = true, string listPath = ListPath, bool reachable = true, Action<SceneRegistry>? scenes = null)
     {
         Server = new LoopbackServer();
         ServerIconAD.ConfiguredUrl = configured ? Server.Url(listPath) : null;
-        Harness = new HeadlessHarness(r =>
+        Harness = new HeadlessHarness(scenes ?? (r =>
         {
             r.Register("Boot", 0, Build);
             r.Register("Menu", 1, Build);
             r.Register("Plain", 2, s => s.CreateObject("plain"));
-        }, services: s =>
+        }), services: s =>
         {
             _web = new WebRequests(s.MainThread);
             return new PlatformServices(s.Log, mainThread: s.MainThread)
