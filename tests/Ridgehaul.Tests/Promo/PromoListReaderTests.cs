@@ -96,6 +96,42 @@ public class PromoListReaderTests
         }
     }
 
+    [Fact]
+    public void Generated_well_formed_lists_read_back_entry_for_entry_around_a_broken_one()
+    {
+        var random = new Random(8808);
+        const string letters = "abcXYZ09._-/:?&= \"\\\n\u00e9\u4e2d{[]";
+        for (int n = 0; n < 500; n++)
+        {
+            var expected = new List<IconAd>();
+            var objects = new List<string>();
+            int count = random.Next(0, 12);
+            int broken = random.Next(count + 1);
+            for (int i = 0; i < count; i++)
+            {
+                if (i == broken) objects.Add("{\"id\":" + i + ",\"bundle_id\":\"cut}here\"}");
+                var ad = new IconAd { id = random.Next(int.MinValue, int.MaxValue), active = random.Next(2) == 0 };
+                var fields = new List<string> { $"\"id\":{ad.id}", $"\"active\":{(ad.active ? "true" : "false")}" };
+                foreach (string key in new[] { "bundle_id", "image_url", "image_link", "hit_link" })
+                {
+                    if (random.Next(4) == 0) continue; // missing keys keep their defaults
+                    string value = new string(Enumerable.Range(0, random.Next(0, 30)).Select(_ => letters[random.Next(letters.Length)]).ToArray());
+                    typeof(IconAd).GetField(key)!.SetValue(ad, value);
+                    fields.Add(System.Text.Json.JsonSerializer.Serialize(key) + ":" + System.Text.Json.JsonSerializer.Serialize(value));
+                }
+                objects.Add("{" + string.Join(",", fields.OrderBy(_ => random.Next())) + "}");
+                expected.Add(ad);
+            }
+            if (broken == count) objects.Add("{\"bundle_id\":\"cut}at the end\"}");
+
+            var ads = ServerIconAD.ReadList("[" + string.Join(",", objects) + "]", new MemoryLog());
+
+            Assert.Equal(expected.Select(Fields), ads.Select(Fields));
+        }
+    }
+
+    private static string Fields(IconAd a) => $"{a.id}|{a.active}|{a.bundle_id}|{a.image_url}|{a.image_link}|{a.hit_link}";
+
     private static string Pieces(Random random, string[] fragments, int count)
     {
         var sb = new StringBuilder();
