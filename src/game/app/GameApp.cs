@@ -47,12 +47,24 @@ public sealed class GameApp : IDisposable
         if (store.HasKey("Quality")) Services.Quality.Level = store.GetInt("Quality");
         if (options.Quality is int q) Services.Quality.PinForThisRun(q);
         if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
+        if (options.Level is int level) GamePlay.leveln = level;
+        GamePlayScene.Autopilot = options.Autopilot;
+        if (string.Equals(options.Scene, GamePlayScene.Name, StringComparison.OrdinalIgnoreCase))
+            ChooseForLevel(store, options);
 
         // Cross-promotion: with no address the list is never asked for and more games stays hidden.
         ServerIconAD.ConfiguredUrl = options.PromoUrl;
 
         Runtime = new Runtime(Services);
         GameScenes.RegisterAll(Runtime.Scenes);
+    }
+
+    /// <summary>Opening a level straight from the command line stands in for the garage's choices.</summary>
+    private static void ChooseForLevel(IPreferenceStore store, GameOptions options)
+    {
+        if (options.Vehicle != null) store.SetInt("vehicle", options.Vehicle == "atv" ? 2 : 1);
+        else if (store.GetInt("vehicle") is not (1 or 2)) store.SetInt("vehicle", 1);
+        if (options.Slot is int slot) store.SetInt("lastcar", slot);
     }
 
     public PlatformServices Services { get; }
@@ -99,15 +111,19 @@ public sealed class GameApp : IDisposable
         var watch = new Stopwatch();
         long frames = 0;
         float limit = _options.QuitAfterSeconds ?? float.PositiveInfinity;
+        var wall = Stopwatch.StartNew();
+        string? outcome = null;
         while (!stop.IsCancellationRequested && !Runtime.QuitRequested && Runtime.Time.RealTime < limit)
         {
             watch.Restart();
             host.Step();
             if (_options.Bench) times.Add(watch.Elapsed.TotalMilliseconds);
             frames++;
+            if (_options.Autopilot && (outcome = RunResult.Outcome(Runtime)) != null) break;
         }
         Runtime.Shutdown();
         if (_options.Bench) Console.WriteLine(BenchLine.Format(times));
+        if (_options.Autopilot) Console.WriteLine(RunResult.Line(Runtime, outcome ?? "timeout", wall.Elapsed.TotalSeconds));
         _log.Info($"Stopped after {frames} frames.");
         return 0;
     }

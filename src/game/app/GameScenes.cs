@@ -16,6 +16,7 @@ public static class GameScenes
         scenes.Register(GarageScene.Name, 3, GarageScene.Build);
         scenes.Register(AtvGarageScene.Name, 4, AtvGarageScene.Build);
         scenes.Register(LevelScreenScene.Name, 5, LevelScreenScene.Build);
+        scenes.Register(GamePlayScene.Name, 6, GamePlayScene.Build);
         scenes.Register("ProvingGround", 20, ProvingGroundScene.Build);
         scenes.Register("RenderCheck", 21, RenderCheckScene.Build);
     }

@@ -76,7 +76,7 @@ internal static class MenuSprites
 
     private static float Edge(float signedDistance) => Math.Clamp(signedDistance + 0.5f, 0f, 1f);
 
-    private static float RoundedBox(float x, float y, float x0, float y0, float x1, float y1, float radius)
+    internal static float RoundedBox(float x, float y, float x0, float y0, float x1, float y1, float radius)
     {
         float cx = Math.Clamp(x, x0 + radius, x1 - radius);
         float cy = Math.Clamp(y, y0 + radius, y1 - radius);
@@ -84,7 +84,7 @@ internal static class MenuSprites
         return Edge(radius - d);
     }
 
-    private static Sprite Draw(string name, int width, int height, Func<float, float, Vector4> colorAt)
+    internal static Sprite Draw(string name, int width, int height, Func<float, float, Vector4> colorAt)
     {
         var rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)

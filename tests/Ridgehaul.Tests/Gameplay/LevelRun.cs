@@ -1,0 +1,71 @@
+using System.Numerics;
+using Ridgehaul.Platform;
+using Ridgehaul.Platform.Vehicles;
+
+namespace Ridgehaul.Tests.Gameplay;
+
+/// <summary>
+/// The real level scene in the headless harness, on the quick trial course unless a test asks
+/// for another, with the run's statics put back to how a fresh start of the game finds them.
+/// </summary>
+internal sealed class LevelRun : IDisposable
+{
+    public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null)
+    {
+        GamePlay.leveln = 1;
+        GamePlay.restartcheck = false;
+        GamePlay.CountForRateUs = 0;
+        GamePlay.instance = null;
+        volumed.musicvol = 0.8f;
+        volumed.soundvol = 0.6f;
+        vibration.vib = true;
+        GamePlayScene.Courses = courses ?? TrialCourse.Build;
+        GamePlayScene.Autopilot = autopilot;
+
+        H = new HeadlessHarness(GameScenes.RegisterAll);
+        H.Reachable = reachable;
+    }
+
+    public HeadlessHarness H { get; }
+    public IPreferenceStore Store => H.Store;
+    public SimulatedAdNetwork Ads => (SimulatedAdNetwork)H.Services.Ads;
+
+    /// <summary>Opens the level with the vehicle chosen (1 truck, 2 ATV) and these keys stored.</summary>
+    public LevelRun Open(int level, int vehicle = 1, params (string Key, int Value)[] ints)
+    {
+        GamePlay.leveln = level;
+        Store.SetInt("vehicle", vehicle);
+        foreach (var (key, value) in ints) Store.SetInt(key, value);
+        H.Load(GamePlayScene.Name);
+        H.Step();
+        return this;
+    }
+
+    public GamePlay Run => GamePlay.instance ?? throw new InvalidOperationException("No run has started.");
+    public SceneObject Vehicle => Run.Owner;
+    public VehicleController Driver => Vehicle.GetComponent<VehicleController>()!;
+    public RigidBody Body => Vehicle.GetComponent<RigidBody>()!;
+    public Vector3 Position => Vehicle.Transform.Position;
+
+    /// <summary>The named object of the level being played (its course objects included).</summary>
+    public SceneObject Course(string name) =>
+        CourseRoot.SelfAndDescendants().FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No '{name}' in the course.");
+
+    public SceneObject CourseRoot =>
+        new[] { Run.level1, Run.level2, Run.level3, Run.level4, Run.level5, Run.level6, Run.level7, Run.level8,
+                Run.level9, Run.level10, Run.level11, Run.level12, Run.level13, Run.level14, Run.level15 }
+            .FirstOrDefault(r => r is { ActiveSelf: true }) ?? throw new InvalidOperationException("No course is active.");
+
+    /// <summary>The vehicle drives into a trigger of the course (the trigger itself, not the whole vehicle, is the contact).</summary>
+    public void Touch(string courseObject) => H.EnterTrigger(Vehicle, Course(courseObject));
+
+    public void Touch(SceneObject trigger) => H.EnterTrigger(Vehicle, trigger);
+
+    public bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
+
+    public int Reports(string key, string value = "None") =>
+        H.AnalyticsEvents.Count(e => e.Name == "GamePlay" && e.Parameters.Count == 1
+            && e.Parameters.TryGetValue(key, out var v) && Equals(v, value));
+
+    public void Dispose() => H.Dispose();
+}
