@@ -136,7 +136,8 @@ public static class VehicleFactory
 
     private static void Solid(Scene scene, SceneObject root, string name, Vector3 centre, Vector3 size, float friction)
     {
-        var o = scene.CreateObject(name, root);
+        // Course markers know the vehicle by the tag of the collider that touches them.
+        var o = scene.CreateObject(name, root, PlayerTag);
         o.Transform.LocalPosition = centre;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
