@@ -1,0 +1,19 @@
+using System.Numerics;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul.Content;
+
+/// <summary>Swings a kinematic pendulum about its local X axis, on the scaled clock so a pause stops it.</summary>
+public sealed class CoursePendulum : Behaviour
+{
+    public float AmplitudeDeg = 55f;
+    public float PeriodSeconds = 4f;
+    public float Phase;
+
+    protected override void OnPhysicsStep()
+    {
+        float t = (float)Runtime.Time.Time;
+        float angle = AmplitudeDeg * MathF.Sin(MathF.Tau * t / PeriodSeconds + Phase);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle * MathF.PI / 180f);
+    }
+}

@@ -1,0 +1,406 @@
+using System.Numerics;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul.Content;
+
+/// <summary>
+/// Builds a level's course from its file: an inactive root "level{N}" at the world origin with
+/// the road, the ground around it, the markers, coins, hazards and scenery, tagged as the
+/// behaviours expect. The heavy geometry comes from <see cref="CourseGeometry"/>'s cache, so
+/// building again (every load of the gameplay scene) only creates objects.
+/// </summary>
+public static class CourseBuilder
+{
+    public const float MarkerHeight_m = 1f;
+
+    public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
+    {
+        var root = scene.CreateObject($"level{level}");
+        root.SetActive(false);
+        var route = root.AddComponent<CourseRoute>();
+        var course = CourseLibrary.Get(level, out string? error);
+        if (course == null)
+        {
+            // A bad file costs its own level only; the scene and the other courses go on.
+            scene.Runtime.Log.Error($"Course not built: {error}");
+            return root;
+        }
+        var geo = CourseGeometry.For(course);
+        new Parts(scene, root, geo, arrow, arrow2).Build();
+        var path = geo.Path;
+        int first = path.IndexAt(0f);
+        route.Road = path.CentreLine()[first..];
+        route.RoadHalfWidthMetres = path.HalfWidth_m;
+        return root;
+    }
+
+    private sealed class Parts
+    {
+        private readonly Scene _scene;
+        private readonly SceneObject _root;
+        private readonly CourseGeometry _geo;
+        private readonly CoursePath _path;
+        private readonly CourseData _course;
+        private readonly SceneObject? _arrow, _arrow2;
+        private readonly Dictionary<string, Material[]> _materials = new();
+
+        public Parts(Scene scene, SceneObject root, CourseGeometry geo, SceneObject? arrow, SceneObject? arrow2)
+        {
+            _scene = scene;
+            _root = root;
+            _geo = geo;
+            _path = geo.Path;
+            _course = geo.Course;
+            _arrow = arrow;
+            _arrow2 = arrow2;
+        }
+
+        private float Hw => _path.HalfWidth_m;
+
+        public void Build()
+        {
+            Road();
+            Ground();
+            Scenery();
+            Markers();
+            Coins();
+            int i = 0;
+            foreach (var item in _course.Items) Item(item, i++);
+        }
+
+        private Material[] Mat(string key, Func<Material[]> make)
+        {
+            if (!_materials.TryGetValue(key, out var m)) _materials[key] = m = make();
+            return m;
+        }
+
+        private Material[] SurfaceMaterial(string kind) => kind switch
+        {
+            "mud" => Mat("mud", () => new[] { CourseMeshes.Mud() }),
+            "rocks" => Mat("rocks", () => new[] { CourseMeshes.RockyRoad() }),
+            "logs" => Mat("logs", () => new[] { CourseMeshes.LogRoad() }),
+            "bridge" => Mat("bridge", () => new[] { MeshPalette.Wood() }),
+            _ => Mat("road", () => new[] { CourseMeshes.Road() }),
+        };
+
+        private MeshRenderer Look(SceneObject o, Mesh mesh, Material[] materials, bool shadows = true)
+        {
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Materials = materials;
+            r.CastsShadows = shadows;
+            return r;
+        }
+
+        private SceneObject Make(string name, SceneObject parent, string? tag = null, Vector3? at = null, float yaw = 0f)
+        {
+            var o = _scene.CreateObject(name, parent, tag);
+            if (at is { } p) o.Transform.Position = p;
+            if (yaw != 0f) o.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+            return o;
+        }
+
+        private void Road()
+        {
+            var road = Make("road", _root);
+            int i = 0;
+            foreach (var piece in _geo.RoadPieces)
+            {
+                var o = Make($"road{i++}", road, piece.Tag);
+                Look(o, piece.Mesh, SurfaceMaterial(piece.Kind), shadows: false);
+                o.AddComponent<MeshCollider>().SetMesh(piece.Mesh.Positions, piece.Mesh.Submeshes[0]);
+                if (piece.Kind == "mud") MudVolume(o, piece.From_m, piece.To_m);
+            }
+            foreach (var (mesh, kind) in _geo.SurfaceDetail)
+                Look(Make(kind + "Detail", road), mesh, kind == "logs" ? Mat("bark", () => new[] { MeshPalette.Bark() }) : Mat("stone", () => new[] { CourseMeshes.Stone() }), shadows: false);
+            foreach (var sf in _course.Surfaces)
+                if (sf.Kind == "bridge") Bridge(road, sf);
+        }
+
+        // The wheels' triggers meet this volume; the solid mud under it loses crates.
+        private void MudVolume(SceneObject parent, float from, float to)
+        {
+            for (float s = from; s < to - 0.5f; s += 10f)
+            {
+                float len = MathF.Min(10f, to - s), mid = s + len * 0.5f;
+                int k = _path.IndexAt(mid);
+                var o = Make("mudVolume", parent, "mud", _path.Point(mid, 0f) + new Vector3(0, 0.3f, 0), _path.Yaw_deg(k));
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = new Vector3(Hw * 2f, 1.2f, len + 0.5f);
+                box.IsTrigger = true;
+            }
+        }
+
+        private void Bridge(SceneObject parent, CourseSurface sf)
+        {
+            float len = sf.To_m - sf.From_m, mid = (sf.From_m + sf.To_m) * 0.5f;
+            int k = _path.IndexAt(mid);
+            float yaw = _path.Yaw_deg(k);
+            var centre = _path.Point(mid, 0f);
+            var bridge = Make("bridge", parent, "bridge", centre, yaw);
+            var wood = Mat("darkwood", () => new[] { MeshPalette.DarkWood() });
+            var railMesh = Box(new Vector3(0.25f, 0.9f, len));
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var rail = Make("bridgeRail", bridge, "bridge");
+                rail.Transform.LocalPosition = new Vector3(side * (Hw + 0.15f), 0.45f, 0f);
+                rail.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.9f, len);
+                Look(rail, railMesh, wood);
+                for (float z = -len * 0.5f + 1f; z <= len * 0.5f - 1f; z += 4f)
+                {
+                    var post = Make("bridgePost", bridge);
+                    post.Transform.LocalPosition = new Vector3(side * (Hw + 0.2f), -2.45f, z);
+                    Look(post, Box(new Vector3(0.35f, 4.4f, 0.35f)), wood);
+                }
+            }
+            // The river under the deck: a fall off the bridge is a fall into bad water.
+            var water = Make("river", _root, "waterbad", centre - new Vector3(0, CourseTerrain.RavineWaterBelowDeck_m + 1f, 0), yaw);
+            var trigger = water.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(64f, 1.6f, len - 4f);
+            trigger.IsTrigger = true;
+            var surface = Make("riverSurface", water);
+            surface.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            var b = new MeshBuilder("river");
+            float hx = 34f, hz = len * 0.5f - 1.5f;
+            b.AddQuad(new Vector3(-hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz));
+            Look(surface, b.Build(), Mat("water", () => new[] { MeshPalette.Water() }), shadows: false);
+            Crack(mid, "crack");
+        }
+
+        private void Ground()
+        {
+            var terrain = Make("terrain", _root, "ground");
+            var meadow = Mat("meadow", () => new[] { CourseMeshes.Meadow() });
+            int surface = (int)(CourseGeometry.Chunk_m / 3f) * (int)(CourseGeometry.Chunk_m / 3f) * 6;
+            foreach (var (mesh, collides) in _geo.TerrainChunks)
+            {
+                var chunk = Make(mesh.Name, terrain, "ground");
+                Look(chunk, mesh, meadow, shadows: false);
+                if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
+            }
+            var apron = Make("farGround", _root);
+            var far = Mat("farmeadow", () => new[] { CourseMeshes.FarMeadow() });
+            foreach (var mesh in _geo.ApronTiles) Look(Make(mesh.Name, apron), mesh, far, shadows: false);
+        }
+
+        private void Scenery()
+        {
+            var scenery = Make("scenery", _root);
+            var trees = Mat("tree", NatureMeshes.TreeMaterials);
+            foreach (var mesh in _geo.TreeBatches) Look(Make(mesh.Name, scenery), mesh, trees);
+            var stone = Mat("stone", () => new[] { CourseMeshes.Stone() });
+            foreach (var mesh in _geo.RockBatches) Look(Make(mesh.Name, scenery), mesh, stone, shadows: false);
+            foreach (var (at, radius, height) in _geo.Trunks)
+            {
+                var trunk = Make("trunk", scenery, null, at + new Vector3(0, height * 0.5f, 0));
+                trunk.AddComponent<BoxCollider>().Size = new Vector3(radius * 2f, height, radius * 2f);
+            }
+        }
+
+        private SceneObject Marker(string name, string tag, float s, bool faceBack, Vector3 banner, float gateHeight)
+        {
+            int k = _path.IndexAt(s);
+            float yaw = _path.Yaw_deg(k) + (faceBack ? 180f : 0f);
+            var o = Make(name, _root, tag, _path.Point(s, 0f) + new Vector3(0, MarkerHeight_m, 0), yaw);
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(Hw * 2f + 2f, 5f, 3f);
+            box.Center = new Vector3(0, 1.5f, 0);
+            box.IsTrigger = true;
+            var look = Make(name + "Gate", o);
+            look.Transform.LocalPosition = new Vector3(0, -MarkerHeight_m, 0);
+            Look(look, PropMeshes.CheckpointGate(Hw * 2f + 2f, gateHeight), PropMeshes.CheckpointGateMaterials(banner));
+            return o;
+        }
+
+        private void Markers()
+        {
+            Marker("start", "start", 5f, faceBack: false, new Vector3(0.1f, 0.6f, 0.15f), 4.5f);
+            var finish = Marker("finish", "finish", _course.Finish_m, faceBack: true, new Vector3(0.85f, 0.85f, 0.85f), 6f);
+            var end = finish.AddComponent<endcontroller>();
+            end.arrow = _arrow;
+            end.arrow2 = _arrow2;
+            finish.SetActive(false);
+            SceneObject next = finish;
+            for (int i = _course.Checkpoints_m.Count - 1; i >= 0; i--)
+            {
+                var cp = Marker($"checkpoint{i + 1}", "checkpoint", _course.Checkpoints_m[i], faceBack: true, new Vector3(0.95f, 0.45f, 0.05f), 4.5f);
+                var handler = cp.AddComponent<checkpointhandler>();
+                handler.next = next;
+                handler.arrow = _arrow;
+                handler.arrow2 = _arrow2;
+                if (i > 0) cp.SetActive(false);
+                next = cp;
+            }
+        }
+
+        private void Coins()
+        {
+            var coins = Make("coins", _root);
+            var mesh = PropMeshes.Coin(0.5f, 0.1f);
+            var mats = Mat("coin", PropMeshes.CoinMaterials);
+            int n = 0;
+            foreach (var run in _course.Coins)
+                for (float s = run.From_m; s <= run.To_m + 0.01f; s += run.Every_m)
+                {
+                    int k = _path.IndexAt(s);
+                    var coin = Make($"coin{++n}", coins, "coin", _path.Point(s, 0f) + new Vector3(0, 1f, 0), _path.Yaw_deg(k));
+                    var t = coin.AddComponent<BoxCollider>();
+                    t.Size = new Vector3(1.4f, 1.6f, 1.4f);
+                    t.IsTrigger = true;
+                    Look(coin, mesh, mats);
+                }
+        }
+
+        private Vector3 Ground(Vector2 q, float above) => new(q.X, _geo.Terrain.SurfaceHeight(q.X, q.Y) + above, q.Y);
+
+        private float RoadYaw(CourseItem item)
+        {
+            var (k, _, _) = _geo.Terrain.Nearest(_geo.Terrain.ItemGround(item));
+            return (k >= 0 ? _path.Yaw_deg(k) : 0f) + item.Yaw_deg;
+        }
+
+        private void Item(CourseItem item, int index)
+        {
+            var q = _geo.Terrain.ItemGround(item);
+            switch (item.Type)
+            {
+                case "water": Pond(item, index); break;
+                case "barrel": Barrels(item, q, index); break;
+                case "pendulum": Pendulum(item, q, index); break;
+                case "balled": Balls(item, q, index); break;
+                case "rock": Rock(item, q, index); break;
+                case "fallsound": case "crack": Crack(item.At_m, item.Type); break;
+                case "cannon":
+                case "launcher":
+                case "aircannon":
+                {
+                    var at = Ground(q, item.Height_m);
+                    var (k, _, _) = _geo.Terrain.Nearest(q);
+                    var aim = k >= 0 ? new Vector2(_path.Centre[k].X, _path.Centre[k].Y) - q : Vector2.UnitY;
+                    float yaw = MathF.Atan2(aim.X, aim.Y) * 180f / MathF.PI + item.Yaw_deg;
+                    if (item.Type == "cannon") HazardFactory.Cannon(_scene, _root, at, yaw);
+                    else HazardFactory.Launcher(_scene, _root, at, yaw, item.Type == "aircannon", item.Interval_s);
+                    break;
+                }
+            }
+        }
+
+        private void Pond(CourseItem item, int index)
+        {
+            var pond = _geo.Terrain.Ponds.ElementAt(_course.Items.Take(index).Count(i => i.Type == "water"));
+            var water = Make($"pond{index}", _root, "waterbad", new Vector3(pond.Centre.X, pond.Surface_m - 0.8f, pond.Centre.Y));
+            var box = water.AddComponent<BoxCollider>();
+            box.Size = new Vector3(pond.Radius_m * 2f + 2f, 2f, pond.Radius_m * 2f + 2f);
+            box.IsTrigger = true;
+            var surface = Make("pondSurface", water);
+            surface.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            Look(surface, CourseMeshes.WaterDisc(pond.Radius_m + 1.8f), Mat("water", () => new[] { MeshPalette.Water() }), shadows: false);
+        }
+
+        private void Barrels(CourseItem item, Vector2 q, int index)
+        {
+            var mesh = PropMeshes.Barrel(0.3f, 0.9f);
+            var mats = Mat("barrel", PropMeshes.ExplosiveBarrelMaterials);
+            for (int i = 0; i < item.Count; i++)
+            {
+                float a = i * 2.4f;
+                var p = q + (i == 0 ? Vector2.Zero : new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.75f * MathF.Sqrt(i));
+                var barrel = Make($"barrel{index}_{i}", _root, "barrel", Ground(p, item.Height_m));
+                var t = barrel.AddComponent<BoxCollider>();
+                t.Size = new Vector3(0.8f, 1f, 0.8f);
+                t.Center = new Vector3(0, 0.5f, 0);
+                t.IsTrigger = true;
+                Look(barrel, mesh, mats);
+            }
+        }
+
+        private void Pendulum(CourseItem item, Vector2 q, int index)
+        {
+            const float pivotHeight = 7f, arm = 5.4f, ball = 0.8f;
+            float halfSpan = item.Across ? Hw + 1.5f : 1.6f;
+            float yaw = RoadYaw(item);
+            var frame = Make($"pendulum{index}", _root, null, Ground(q, item.Height_m + pivotHeight), yaw);
+            Look(frame, CourseMeshes.Gantry(halfSpan, pivotHeight + 0.5f), Mat("metal", () => new[] { MeshPalette.DarkMetal() }));
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var post = Make("pendulumPost", frame);
+                post.Transform.LocalPosition = new Vector3(side * halfSpan, -pivotHeight * 0.5f, 0f);
+                post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, pivotHeight + 0.5f, 0.35f);
+            }
+            var pivot = Make("pen", frame, "pen");
+            var body = pivot.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            body.Mass = 400f;
+            var swing = pivot.AddComponent<CoursePendulum>();
+            swing.Phase = index * 1.3f;
+            Look(pivot, CourseMeshes.PendulumArm(arm, ball), Mat("pendulum", () => new[] { MeshPalette.DarkMetal(), MeshPalette.Metal() }));
+            var head = Make("penBall", pivot, "pen");
+            head.Transform.LocalPosition = new Vector3(0, -arm, 0);
+            head.AddComponent<SphereCollider>().Radius = ball;
+        }
+
+        private void Balls(CourseItem item, Vector2 q, int index)
+        {
+            float r = item.Radius_m;
+            var mesh = CourseMeshes.Ball(r);
+            var mats = Mat("stone", () => new[] { CourseMeshes.Stone() });
+            var (k, _, _) = _geo.Terrain.Nearest(q);
+            var along = k >= 0 ? _path.Dir[k] : Vector2.UnitY;
+            for (int i = 0; i < item.Count; i++)
+            {
+                var p = q + along * (i - (item.Count - 1) * 0.5f) * (r * 2.2f);
+                var ballObj = Make($"ball{index}_{i}", _root, "balled", Ground(p, item.Height_m + r));
+                var body = ballObj.AddComponent<RigidBody>();
+                body.IsKinematic = true;
+                body.Mass = 80f * r * r * r / 0.216f;
+                ballObj.AddComponent<SphereCollider>().Radius = r;
+                Look(ballObj, mesh, mats);
+            }
+        }
+
+        private void Rock(CourseItem item, Vector2 q, int index)
+        {
+            float yaw = RoadYaw(item);
+            var at = Ground(q, item.Height_m - 0.05f);
+            var mesh = CourseMeshes.FlatRock((uint)(index + 3), new Vector3(1.5f, 0.22f, 1.1f));
+            var stone = Mat("stone", () => new[] { CourseMeshes.Stone() });
+            var rock = Make($"rock{index}", _root, "rock", at, yaw);
+            Look(rock, mesh, stone);
+            rock.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0]);
+
+            // The broken rock waits inactive; the blast copies it where the rock was.
+            var broken = Make($"rock{index}Broken", _root);
+            for (int i = 0; i < 7; i++)
+            {
+                float a = i * MathF.Tau / 7f;
+                var piece = Make("rockPiece", broken);
+                piece.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.9f, 0.1f + 0.12f * (i % 3), MathF.Sin(a) * 0.7f);
+                piece.Transform.LocalEulerAngles = new Vector3(i * 37f, i * 53f, i * 19f);
+                var pb = new MeshBuilder("rock-piece");
+                pb.AddLump(Vector3.Zero, new Vector3(0.35f, 0.2f, 0.3f), 0.25f, (uint)(i + 11));
+                Look(piece, pb.Build(), stone);
+            }
+            broken.SetActive(false);
+            var blast = rock.AddComponent<blasteffect>();
+            blast.fractured = broken;
+            blast.Enabled = false;
+        }
+
+        private void Crack(float s, string tag)
+        {
+            int k = _path.IndexAt(s);
+            var zone = Make(tag + "Zone", _root, tag, _path.Point(s, 0f) + new Vector3(0, 1f, 0), _path.Yaw_deg(k));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(Hw * 2f + 2f, 4f, 2f);
+            box.Center = new Vector3(0, 1f, 0);
+            box.IsTrigger = true;
+        }
+
+        private static Mesh Box(Vector3 size)
+        {
+            var b = new MeshBuilder("box");
+            b.AddBox(Vector3.Zero, size);
+            return b.Build();
+        }
+    }
+}

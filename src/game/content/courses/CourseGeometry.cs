@@ -1,0 +1,346 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul.Content;
+
+/// <summary>
+/// Everything heavy about a course, computed once per level and kept for the life of the
+/// program: the laid-out road, the ground's height function, and the meshes of road, terrain and
+/// scenery (their positions and triangles double as collider data). The gameplay scene builds all
+/// fifteen courses on every load; after the first, a build only creates objects around these.
+/// </summary>
+public sealed class CourseGeometry
+{
+    public const float Chunk_m = 60f;
+    private const float NearCell_m = 3f, FarCell_m = 6f;
+    private const float ColliderReach_m = 45f, RenderReach_m = 120f;
+    private const float ApronTile_m = 240f, ApronCell_m = 20f, ApronMargin_m = 700f;
+
+    private static readonly ConcurrentDictionary<int, Lazy<CourseGeometry>> Cache = new();
+
+    /// <summary>The course's geometry, built on first use. Thread-safe.</summary>
+    public static CourseGeometry For(CourseData course) =>
+        Cache.GetOrAdd(course.Level, _ => new Lazy<CourseGeometry>(() => new CourseGeometry(course))).Value;
+
+    /// <summary>Forgets every cached course (for a benchmark's cold run).</summary>
+    public static void ClearCache() => Cache.Clear();
+
+    public CourseGeometry(CourseData course)
+    {
+        Course = course;
+        Path = new CoursePath(course, WorldMap.Start(course.Level));
+        Terrain = new CourseTerrain(Path);
+        BuildRoad();
+        BuildTerrain();
+        BuildApron();
+        BuildScenery();
+    }
+
+    public CourseData Course { get; }
+    public CoursePath Path { get; }
+    public CourseTerrain Terrain { get; }
+
+    /// <summary>Pieces of road, each with its surface tag ("ground", "mud", "rocks", "logs", "bridge") and its stretch.</summary>
+    public List<(Mesh Mesh, string Tag, string Kind, float From_m, float To_m)> RoadPieces { get; } = new();
+    public List<(Mesh Mesh, bool Collides)> TerrainChunks { get; } = new();
+    public List<Mesh> ApronTiles { get; } = new();
+    /// <summary>Trees merged per chunk (slot 0 bark, slot 1 needles).</summary>
+    public List<Mesh> TreeBatches { get; } = new();
+    public List<Mesh> RockBatches { get; } = new();
+    /// <summary>Logs and stones set into the log and rock stretches of the road.</summary>
+    public List<(Mesh Mesh, string Kind)> SurfaceDetail { get; } = new();
+    /// <summary>Trunks near enough to the road to be hit: where they stand and how thick.</summary>
+    public List<(Vector3 Base, float Radius_m, float Height_m)> Trunks { get; } = new();
+
+    public int TriangleCount =>
+        RoadPieces.Sum(p => Tris(p.Mesh)) + TerrainChunks.Sum(c => Tris(c.Mesh)) + ApronTiles.Sum(Tris)
+        + TreeBatches.Sum(Tris) + RockBatches.Sum(Tris) + SurfaceDetail.Sum(d => Tris(d.Mesh));
+
+    public int ColliderTriangleCount => RoadPieces.Sum(p => Tris(p.Mesh)) + TerrainChunks.Where(c => c.Collides).Sum(c => Tris(c.Mesh));
+
+    private static int Tris(Mesh m) => m.Submeshes.Sum(s => s.Length) / 3;
+
+    /// <summary>The surface kind of the road at a distance along it ("dirt" when none is set).</summary>
+    public string SurfaceAt(float s)
+    {
+        foreach (var sf in Course.Surfaces)
+            if (s >= sf.From_m && s < sf.To_m) return sf.Kind;
+        return "dirt";
+    }
+
+    public static string TagOf(string kind) => kind switch
+    {
+        "mud" => "mud",
+        "rocks" => "rocks",
+        "logs" => "logs",
+        "bridge" => "bridge",
+        _ => "ground",
+    };
+
+    private void BuildRoad()
+    {
+        // Cut the road where its surface changes, and every ~60 m so the renderer can cull it.
+        var cuts = new SortedSet<float> { Path.S[0], Path.S[^1] };
+        foreach (var sf in Course.Surfaces) { cuts.Add(sf.From_m); cuts.Add(sf.To_m); }
+        var list = cuts.ToList();
+        for (int i = 0; i + 1 < list.Count; i++)
+        {
+            float a = list[i], b = list[i + 1];
+            int pieces = Math.Max(1, (int)MathF.Ceiling((b - a) / 60f));
+            for (int p = 0; p < pieces; p++)
+            {
+                float from = a + (b - a) * p / pieces, to = a + (b - a) * (p + 1) / pieces;
+                string kind = SurfaceAt((from + to) * 0.5f);
+                RoadPieces.Add((RibbonBetween(from, to, kind), TagOf(kind), kind, from, to));
+            }
+        }
+        foreach (var sf in Course.Surfaces)
+        {
+            if (sf.Kind is not ("logs" or "rocks")) continue;
+            var batch = new MeshBatch();
+            float hw = Path.HalfWidth_m;
+            uint seed = (uint)(Course.Seed * 31 + (int)sf.From_m);
+            if (sf.Kind == "logs")
+            {
+                var log = CourseMeshes.Log(hw * 2f + 0.6f, 0.13f);
+                for (float s = sf.From_m + 0.6f; s < sf.To_m - 0.3f; s += 0.9f)
+                {
+                    int k = Path.IndexAt(s);
+                    var p = Path.Point(s, 0f);
+                    float yaw = MathF.Atan2(Path.Dir[k].X, Path.Dir[k].Y);
+                    batch.Add(log, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p - new Vector3(0, 0.09f, 0)));
+                }
+            }
+            else
+            {
+                int n = 0;
+                for (float s = sf.From_m + 0.5f; s < sf.To_m; s += 0.7f)
+                {
+                    float lat = (Hash(seed, n++) * 2f - 1f) * hw * 0.95f;
+                    var stone = NatureMeshes.Rock(seed + (uint)(n % 5));
+                    float sc = 0.25f + 0.3f * Hash(seed, n + 999);
+                    batch.Add(stone, Matrix4x4.CreateScale(sc, sc * 0.35f, sc) * Matrix4x4.CreateRotationY(Hash(seed, n + 77) * MathF.Tau)
+                        * Matrix4x4.CreateTranslation(Path.Point(s, lat) - new Vector3(0, 0.06f, 0)));
+                }
+            }
+            SurfaceDetail.Add((batch.Build(sf.Kind + "-detail", 1), sf.Kind));
+        }
+    }
+
+    private Mesh RibbonBetween(float from, float to, string kind)
+    {
+        var left = new List<Vector3>();
+        var right = new List<Vector3>();
+        float hw = Path.HalfWidth_m;
+        for (float s = from; ; s += CoursePath.Step_m)
+        {
+            if (s > to) s = to;
+            left.Add(Path.Point(s, -hw));
+            right.Add(Path.Point(s, hw));
+            if (s >= to) break;
+        }
+        return CourseMeshes.Ribbon("road-" + kind, left, right, kind == "bridge" ? 0.45f : 0.7f);
+    }
+
+    private (HashSet<(int, int)> Near, HashSet<(int, int)> All) ChunkSets()
+    {
+        var near = new HashSet<(int, int)>();
+        var all = new HashSet<(int, int)>();
+        for (int k = 0; k < Path.Count; k += 4)
+        {
+            var c = Path.Centre[k];
+            Mark(all, c, RenderReach_m);
+            Mark(near, c, ColliderReach_m);
+        }
+        return (near, all);
+    }
+
+    private static void Mark(HashSet<(int, int)> set, Vector2 c, float reach)
+    {
+        int x0 = (int)MathF.Floor((c.X - reach) / Chunk_m), x1 = (int)MathF.Floor((c.X + reach) / Chunk_m);
+        int z0 = (int)MathF.Floor((c.Y - reach) / Chunk_m), z1 = (int)MathF.Floor((c.Y + reach) / Chunk_m);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = MathF.Max(0f, MathF.Max(x * Chunk_m - c.X, c.X - (x + 1) * Chunk_m));
+                float dz = MathF.Max(0f, MathF.Max(z * Chunk_m - c.Y, c.Y - (z + 1) * Chunk_m));
+                if (dx * dx + dz * dz <= reach * reach) set.Add((x, z));
+            }
+    }
+
+    private HashSet<(int, int)> _chunks = new();
+
+    private void BuildTerrain()
+    {
+        var (near, all) = ChunkSets();
+        _chunks = all;
+        var keys = all.OrderBy(k => k.Item2).ThenBy(k => k.Item1).ToArray();
+        var meshes = new (Mesh, bool)[keys.Length];
+        Parallel.For(0, keys.Length, i =>
+        {
+            bool collides = near.Contains(keys[i]);
+            meshes[i] = (Grid($"terrain{keys[i].Item1}_{keys[i].Item2}", keys[i].Item1 * Chunk_m, keys[i].Item2 * Chunk_m, Chunk_m,
+                collides ? NearCell_m : FarCell_m, Terrain.Height, 1.2f)!, collides);
+        });
+        TerrainChunks.AddRange(meshes);
+    }
+
+    private void BuildApron()
+    {
+        float minX = Path.Centre.Min(c => c.X) - ApronMargin_m, maxX = Path.Centre.Max(c => c.X) + ApronMargin_m;
+        float minZ = Path.Centre.Min(c => c.Y) - ApronMargin_m, maxZ = Path.Centre.Max(c => c.Y) + ApronMargin_m;
+        int tx0 = (int)MathF.Floor(minX / ApronTile_m), tx1 = (int)MathF.Floor(maxX / ApronTile_m);
+        int tz0 = (int)MathF.Floor(minZ / ApronTile_m), tz1 = (int)MathF.Floor(maxZ / ApronTile_m);
+        var tiles = new List<(int, int)>();
+        for (int z = tz0; z <= tz1; z++)
+            for (int x = tx0; x <= tx1; x++) tiles.Add((x, z));
+        var meshes = new Mesh?[tiles.Count];
+        Parallel.For(0, tiles.Count, i =>
+        {
+            var (x, z) = tiles[i];
+            meshes[i] = Grid($"apron{x}_{z}", x * ApronTile_m, z * ApronTile_m, ApronTile_m, ApronCell_m,
+                (px, pz) => WorldMap.Hills(px, pz) - 0.6f, 0f, skip: (cx, cz) => _chunks.Contains(((int)MathF.Floor(cx / Chunk_m), (int)MathF.Floor(cz / Chunk_m))));
+        });
+        foreach (var m in meshes)
+            if (m != null) ApronTiles.Add(m);
+    }
+
+    /// <summary>A square of ground from (x0, z0), <paramref name="size"/> wide, in cells; a skirt round its edge hides seams with coarser neighbours.</summary>
+    private static Mesh? Grid(string name, float x0, float z0, float size, float cell, Func<float, float, float> height, float skirt,
+        Func<float, float, bool>? skip = null)
+    {
+        int n = (int)MathF.Round(size / cell), row = n + 1;
+        var pos = new Vector3[row * row];
+        var nor = new Vector3[row * row];
+        for (int iz = 0; iz <= n; iz++)
+            for (int ix = 0; ix <= n; ix++)
+            {
+                float x = x0 + ix * cell, z = z0 + iz * cell;
+                pos[iz * row + ix] = new Vector3(x, height(x, z), z);
+            }
+        for (int iz = 0; iz <= n; iz++)
+            for (int ix = 0; ix <= n; ix++)
+            {
+                float x = x0 + ix * cell, z = z0 + iz * cell;
+                float e = cell * 0.5f;
+                float hx = height(x + e, z) - height(x - e, z), hz = height(x, z + e) - height(x, z - e);
+                nor[iz * row + ix] = Vector3.Normalize(new Vector3(-hx, 2f * e, -hz));
+            }
+        var tris = new List<int>(n * n * 6);
+        for (int iz = 0; iz < n; iz++)
+            for (int ix = 0; ix < n; ix++)
+            {
+                if (skip != null && skip(x0 + (ix + 0.5f) * cell, z0 + (iz + 0.5f) * cell)) continue;
+                int a = iz * row + ix, b = a + row, c = a + 1, d = b + 1;
+                tris.Add(a); tris.Add(b); tris.Add(c);
+                tris.Add(c); tris.Add(b); tris.Add(d);
+            }
+        if (tris.Count == 0) return null;
+        var allPos = pos.ToList();
+        var allNor = nor.ToList();
+        if (skirt > 0f)
+        {
+            // Walk the edge; each edge vertex gets a twin hanging below it.
+            var ring = new List<int>();
+            for (int ix = 0; ix < n; ix++) ring.Add(ix);
+            for (int iz = 0; iz < n; iz++) ring.Add(iz * row + n);
+            for (int ix = n; ix > 0; ix--) ring.Add(n * row + ix);
+            for (int iz = n; iz > 0; iz--) ring.Add(iz * row);
+            int baseIndex = allPos.Count;
+            foreach (int v in ring)
+            {
+                allPos.Add(pos[v] - new Vector3(0, skirt, 0));
+                allNor.Add(nor[v]);
+            }
+            var mid = new Vector3(x0 + size * 0.5f, 0f, z0 + size * 0.5f);
+            for (int i = 0; i < ring.Count; i++)
+            {
+                int j = (i + 1) % ring.Count;
+                int a = ring[i], b = ring[j], c = baseIndex + j, d = baseIndex + i;
+                // Face outwards, away from the chunk's middle.
+                var outward = (pos[a] + pos[b]) * 0.5f - mid;
+                outward.Y = 0f;
+                var nrm = Vector3.Cross(allPos[b] - allPos[a], allPos[c] - allPos[a]);
+                if (Vector3.Dot(nrm, outward) >= 0f) { tris.Add(a); tris.Add(b); tris.Add(c); tris.Add(a); tris.Add(c); tris.Add(d); }
+                else { tris.Add(a); tris.Add(c); tris.Add(b); tris.Add(a); tris.Add(d); tris.Add(c); }
+            }
+        }
+        return new Mesh(name, allPos.ToArray(), allNor.ToArray(), new[] { tris.ToArray() });
+    }
+
+    private void BuildScenery()
+    {
+        var tree = NatureMeshes.Tree();
+        var rocks = Enumerable.Range(1, 4).Select(i => NatureMeshes.Rock((uint)i)).ToArray();
+        var trees = new Dictionary<(int, int), MeshBatch>();
+        var stones = new Dictionary<(int, int), MeshBatch>();
+        uint seed = (uint)Course.Seed * 7919u + 17u;
+        float hw = Path.HalfWidth_m;
+        int n = 0;
+        float treeStep = Course.TreesPer100_m > 0f ? 100f / Course.TreesPer100_m : float.PositiveInfinity;
+        for (float s = Path.S[0]; s < Path.S[^1]; s += treeStep * 0.5f)
+        {
+            // Two per step: one near the road, one deeper into the woods.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                n++;
+                float side = Hash(seed, n) < 0.5f ? -1f : 1f;
+                float lat = side * (hw + 9f + (pass == 0 ? 14f : 45f) * Hash(seed, n + 101) + pass * 20f);
+                var at = Path.Point(s + (Hash(seed, n + 202) - 0.5f) * treeStep, lat);
+                var q = new Vector2(at.X, at.Z);
+                if (!ClearOfCourse(q, hw + 8f, 5f)) continue;
+                float scale = 0.8f + 0.9f * Hash(seed, n + 303);
+                float y = Terrain.Height(q.X, q.Y) - 0.15f;
+                var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 404) * MathF.Tau) * Matrix4x4.CreateTranslation(q.X, y, q.Y);
+                Batch(trees, q).Add(tree, m);
+                if (MathF.Abs(lat) < hw + 30f) Trunks.Add((new Vector3(q.X, y, q.Y), 0.22f * scale, 1.3f * scale));
+            }
+        }
+        float rockStep = Course.RocksPer100_m > 0f ? 100f / Course.RocksPer100_m : float.PositiveInfinity;
+        for (float s = Path.S[0]; s < Path.S[^1]; s += rockStep)
+        {
+            n++;
+            float side = Hash(seed, n) < 0.5f ? -1f : 1f;
+            float lat = side * (hw + 2.5f + 25f * Hash(seed, n + 505));
+            var at = Path.Point(s, lat);
+            var q = new Vector2(at.X, at.Z);
+            if (!ClearOfCourse(q, hw + 2f, 3f)) continue;
+            float scale = 0.6f + 1.8f * Hash(seed, n + 606) * Hash(seed, n + 707);
+            var m = Matrix4x4.CreateScale(scale, scale * (0.6f + 0.5f * Hash(seed, n + 808)), scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 909) * MathF.Tau)
+                * Matrix4x4.CreateTranslation(q.X, Terrain.Height(q.X, q.Y) - 0.1f * scale, q.Y);
+            Batch(stones, q).Add(rocks[n % rocks.Length], m);
+        }
+        foreach (var (key, b) in trees.OrderBy(kv => kv.Key)) TreeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", 2));
+        foreach (var (key, b) in stones.OrderBy(kv => kv.Key)) RockBatches.Add(b.Build($"rocks{key.Item1}_{key.Item2}", 1));
+    }
+
+    /// <summary>True where scenery may stand: off every part of the road, out of ponds, ravines and item spots, on drawn ground.</summary>
+    public bool ClearOfCourse(Vector2 q, float roadClear_m, float itemClear_m)
+    {
+        if (!_chunks.Contains(((int)MathF.Floor(q.X / Chunk_m), (int)MathF.Floor(q.Y / Chunk_m)))) return false;
+        if (Terrain.DistanceToRoad(q) < roadClear_m) return false;
+        foreach (var p in Terrain.Ponds)
+            if (Vector2.Distance(q, p.Centre) < p.Radius_m + 5f) return false;
+        foreach (var r in Terrain.Ravines)
+            if (Vector2.Distance(q, r.Centre) < r.HalfLength_m + 30f) return false;
+        foreach (var item in Course.Items)
+            if (Vector2.Distance(q, Terrain.ItemGround(item)) < itemClear_m + item.Radius_m + 3f) return false;
+        var spot = Path.Spot.Position_m;
+        return Vector2.Distance(q, new Vector2(spot.X, spot.Z)) > WorldMap.PadFade_m;
+    }
+
+    private static MeshBatch Batch(Dictionary<(int, int), MeshBatch> batches, Vector2 q)
+    {
+        var key = ((int)MathF.Floor(q.X / Chunk_m), (int)MathF.Floor(q.Y / Chunk_m));
+        if (!batches.TryGetValue(key, out var b)) batches[key] = b = new MeshBatch();
+        return b;
+    }
+
+    internal static float Hash(uint seed, int i)
+    {
+        uint h = seed * 0x9E3779B9u ^ (uint)i * 0x85EBCA6Bu;
+        h ^= h >> 16; h *= 0x7FEB352Du; h ^= h >> 15; h *= 0x846CA68Bu; h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777216f;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Ridgehaul.Content;
+
+/// <summary>
+/// The one landscape all fifteen courses share: rolling hills through the levels' start spots,
+/// each spot on a small pad tilted to its start angles, and mountains rising far out so the
+/// horizon is never empty. A course flattens its own road into this (see CourseTerrain); nothing
+/// here knows about roads.
+/// </summary>
+public static class WorldMap
+{
+    /// <summary>The level catalogue's start spots and time limits, level 1 first.</summary>
+    public static readonly IReadOnlyList<StartSpot> StartSpots = new StartSpot[]
+    {
+        new(1, new(20f, 296.2f, 350f), new(0f, -90f, 0f), 105f),
+        new(2, new(-372.239f, 313.719f, 367.57f), new(0f, -168.492f, 3.989f), 120f),
+        new(3, new(72.35f, 301.83f, 359.83f), new(-2f, -87f, 0f), 135f),
+        new(4, new(21.75f, 349.57f, 517.62f), new(0f, -96.68401f, 0f), 160f),
+        new(5, new(503.19f, 338.46f, 450.53f), new(0f, -176.609f, 0f), 180f),
+        new(6, new(-27.02f, 347.19f, -132.57f), new(0f, -90f, 0f), 210f),
+        new(7, new(503.26f, 338.39f, 449.92f), new(0f, -169.736f, 0f), 240f),
+        new(8, new(535.73f, 295.28f, 133.89f), new(0f, -162.798f, 0f), 270f),
+        new(9, new(146.17f, 350.25f, 537.79f), new(0f, -290.947f, 0f), 300f),
+        new(10, new(55.92921f, 351.31f, -63.25186f), new(0f, -82.178f, 0f), 330f),
+        new(11, new(-437.73f, 289.04f, 107.52f), new(0f, -37.488f, 0f), 420f),
+        new(12, new(429.2377f, 315.07f, 346.76f), new(0f, -71.64001f, 0f), 480f),
+        new(13, new(445.3637f, 337.93f, -152.0085f), new(4.368f, 39.784f, -1.815f), 540f),
+        new(14, new(74.81f, 301.47f, 360.01f), new(-7.911f, -85.70901f, 0f), 600f),
+        new(15, new(-27.02f, 347.19f, -132.57f), new(0f, -90f, 0f), 660f),
+    };
+
+    public static StartSpot Start(int level) => StartSpots[level - 1];
+
+    /// <summary>Inside this the ground is the pad's plane exactly; it fades back into the hills by <see cref="PadFade_m"/>.</summary>
+    public const float PadCore_m = 9f;
+    public const float PadFade_m = 22f;
+
+    private static readonly Vector2 MapCentre = new(50f, 190f);
+    private const float AnchorSigma_m = 150f;
+    private const float FarHeight_m = 320f;
+
+    /// <summary>Height of the open ground at (x, z), metres.</summary>
+    public static float Height(float x, float z)
+    {
+        float h = Hills(x, z);
+        // Pads: each start spot's plane, the nearest spot winning where two sit close together.
+        float strongest = 0f, sum = 0f, mix = 0f;
+        foreach (var spot in StartSpots)
+        {
+            float dx = x - spot.Position_m.X, dz = z - spot.Position_m.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= PadFade_m * PadFade_m) continue;
+            float s = 1f - Smooth((MathF.Sqrt(d2) - PadCore_m) / (PadFade_m - PadCore_m));
+            float u = s / (d2 + 0.05f);
+            strongest = MathF.Max(strongest, s);
+            sum += u;
+            mix += u * PadPlane(spot, x, z);
+        }
+        if (sum > 0f) h += (mix / sum - h) * strongest;
+        return h;
+    }
+
+    /// <summary>The plane the vehicle stands on at its start angles, through its start position.</summary>
+    public static float PadPlane(StartSpot spot, float x, float z)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, spot.Rotation);
+        var p = spot.Position_m;
+        return p.Y - (up.X * (x - p.X) + up.Z * (z - p.Z)) / up.Y;
+    }
+
+    /// <summary>The hills without the pads: a smooth fit through the spots' heights, some relief, and far mountains.</summary>
+    public static float Hills(float x, float z)
+    {
+        double wsum = 1e-4, hsum = 1e-4 * FarHeight_m;
+        foreach (var spot in StartSpots)
+        {
+            float dx = x - spot.Position_m.X, dz = z - spot.Position_m.Z;
+            double w = Math.Exp(-(dx * dx + dz * dz) / (2.0 * AnchorSigma_m * AnchorSigma_m));
+            wsum += w;
+            hsum += w * spot.Position_m.Y;
+        }
+        float h = (float)(hsum / wsum);
+        h += 7f * Noise(x / 190f, z / 190f, 11) + 2.2f * Noise(x / 70f, z / 70f, 23) + 0.6f * Noise(x / 23f, z / 23f, 37);
+        float far = Vector2.Distance(new Vector2(x, z), MapCentre);
+        if (far > 650f) h += 160f * Smooth((far - 650f) / 700f) * (0.75f + 0.25f * Noise(x / 160f, z / 160f, 51));
+        return h;
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    // Smooth value noise in -1..1, the same everywhere for the same seed.
+    private static float Noise(float x, float z, int seed)
+    {
+        int ix = (int)MathF.Floor(x), iz = (int)MathF.Floor(z);
+        float fx = x - ix, fz = z - iz;
+        float sx = fx * fx * (3f - 2f * fx), sz = fz * fz * (3f - 2f * fz);
+        float a = Lattice(ix, iz, seed), b = Lattice(ix + 1, iz, seed);
+        float c = Lattice(ix, iz + 1, seed), d = Lattice(ix + 1, iz + 1, seed);
+        return a + (b - a) * sx + (c - a) * sz + (a - b - c + d) * sx * sz;
+    }
+
+    private static float Lattice(int x, int z, int seed)
+    {
+        uint h = (uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu;
+        h ^= h >> 13; h *= 0x5BD1E995u; h ^= h >> 15;
+        return (h & 0xFFFF) / 32767.5f - 1f;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ridgehaul;
+using Ridgehaul.Content;
+using Ridgehaul.Platform;
+
+// Course tool.
+//   bench                      time building all fifteen courses, cold (nothing cached) and warm
+//   view --level N [--at S] [--height H] [--back B] [game options]
+//                              opens one course alone, the camera B m behind the point S m along the road
+//                              and H m up, with a truck at the start; e.g. --screenshot shot.png --quit-after 4
+if (args.Length == 0 || args[0] is not ("bench" or "view"))
+{
+    Console.Error.WriteLine("usage: CourseTool bench | CourseTool view --level N [--at S] [--height H] [--back B] [game options]");
+    return 2;
+}
+return args[0] == "bench" ? Bench() : View(args[1..]);
+
+static int Bench()
+{
+    var runtime = new Runtime(new PlatformServices(new MemoryLog()));
+    runtime.Scenes.Register("CourseBench", 0, scene =>
+    {
+        for (int level = 1; level <= CourseLibrary.LevelCount; level++) CourseBuilder.Build(scene, level, null, null);
+    });
+    double Once()
+    {
+        var watch = Stopwatch.StartNew();
+        runtime.Scenes.Load("CourseBench");
+        new HeadlessHost(runtime).Step();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+    double cold = Once();
+    var warm = new List<double>();
+    for (int i = 0; i < 5; i++) warm.Add(Once());
+    warm.Sort();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"courses: build all 15 cold={cold:0} ms warm median={warm[2]:0.0} ms (best {warm[0]:0.0}, worst {warm[^1]:0.0}) over {warm.Count} loads"));
+    Console.WriteLine("level  road_m  finish_m  tris  collider_tris  terrain_chunks  trees");
+    for (int level = 1; level <= CourseLibrary.LevelCount; level++)
+    {
+        var course = CourseLibrary.Get(level, out string? error);
+        if (course == null) { Console.WriteLine($"{level,5}  {error}"); continue; }
+        var g = CourseGeometry.For(course);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level,5}  {course.Length_m,6:0}  {course.Finish_m,8:0}  {g.TriangleCount,6}  {g.ColliderTriangleCount,13}  {g.TerrainChunks.Count,14}  {g.TreeBatches.Sum(m => m.Positions.Length) / NatureMeshes.Tree().Positions.Length,5}"));
+    }
+    runtime.Dispose();
+    return 0;
+}
+
+static int View(string[] args)
+{
+    int level = 1;
+    float at = 0f, height = 4f, back = 10f;
+    var rest = new List<string>();
+    for (int i = 0; i < args.Length; i++)
+    {
+        string a = args[i];
+        if (i + 1 < args.Length && a is "--level" or "--at" or "--height" or "--back")
+        {
+            string v = args[++i];
+            switch (a)
+            {
+                case "--level": level = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--at": at = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--height": height = float.Parse(v, CultureInfo.InvariantCulture); break;
+                default: back = float.Parse(v, CultureInfo.InvariantCulture); break;
+            }
+        }
+        else rest.Add(a);
+    }
+    rest.AddRange(new[] { "--scene", "CourseView" });
+    if (!GameOptionsParser.TryParse(rest.ToArray(), out var options, out string? error))
+    {
+        Console.Error.WriteLine(error);
+        return 2;
+    }
+    using var app = new GameApp(options);
+    app.Runtime.Scenes.Register("CourseView", 30, scene =>
+    {
+        scene.CreateObject("light").AddComponent<SceneLighting>();
+        var root = CourseBuilder.Build(scene, level, null, null);
+        root.SetActive(true);
+        var spot = WorldMap.Start(level);
+        var truck = VehicleFactory.BuildTruck(scene);
+        truck.Transform.Position = spot.Position_m;
+        truck.Transform.LocalEulerAngles = spot.Angles_deg;
+        var course = CourseLibrary.Get(level, out _);
+        var camera = scene.CreateObject("camera");
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        if (course != null)
+        {
+            var path = CourseGeometry.For(course).Path;
+            int k = path.IndexAt(at);
+            var target = path.Point(at, 0f);
+            var dir = new Vector3(path.Dir[k].X, 0f, path.Dir[k].Y);
+            camera.Transform.Position = target - dir * back + new Vector3(0, height, 0);
+            camera.Transform.LookAt(target + dir * 15f);
+        }
+    });
+    return app.Run();
+}
