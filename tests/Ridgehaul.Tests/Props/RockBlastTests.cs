@@ -9,7 +9,7 @@ public class RockBlastTests
 
     // Breakable rocks A (unturned) and B (turned), a rock C that cannot break, the broken-rock
     // template waiting inactive, a checkpoint volume over A, and a "truck" that looks down.
-    private static HeadlessHarness Quarry(int seed = 1) => PropScene.Open(s =>
+    private static HeadlessHarness Quarry(int seed = 1, Quaternion? turnB = null) => PropScene.Open(s =>
     {
         PropScene.Ground(s, "ground", "ground", Vector3.Zero, 100f);
 
@@ -18,7 +18,7 @@ public class RockBlastTests
         broken.SetActive(false);
 
         Rock(s, "rockA", new Vector3(0, 0, 0), Quaternion.Identity, broken);
-        Rock(s, "rockB", new Vector3(10, 0, 0), Quaternion.Normalize(new Quaternion(0.2f, 0.5f, 0.1f, 0.8f)), broken);
+        Rock(s, "rockB", new Vector3(10, 0, 0), turnB ?? Quaternion.Normalize(new Quaternion(0.2f, 0.5f, 0.1f, 0.8f)), broken);
         Rock(s, "rockC", new Vector3(20, 0, 0), Quaternion.Identity, null);
         PropScene.Box(s, "cp", "checkpoint", new Vector3(0, 1.5f, 0), new Vector3(3, 0.5f, 3), trigger: true);
 
@@ -126,6 +126,19 @@ public class RockBlastTests
         h.StepSeconds(1f);
         Assert.False(h.FindAny("rockB").ActiveSelf);
         Assert.True(copyA.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_half_turned_rock_drawing_zero_gets_an_upright_broken_copy()
+    {
+        // A half turn has no real part; scaled by r = 0 nothing is left of it.
+        int seed = Enumerable.Range(1, 100_000).First(s => RandomStream.Named((ulong)s, "gameplay").Range(0, 361) == 0);
+        using var h = Quarry(seed, new Quaternion(0, 1, 0, 0));
+        MoveOver(h, "rockB");
+        h.Step();
+        var copy = blasteffect.frac!;
+        Assert.Equal(Quaternion.Identity, copy.Transform.Rotation);
+        Assert.Equal(new Vector3(10, 0.5f, 0), copy.Transform.Position);
     }
 
     [Fact]
