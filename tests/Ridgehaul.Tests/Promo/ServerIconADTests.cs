@@ -173,18 +173,25 @@ public class ServerIconADTests
         string body = List(
             Entry(1, "com.maker.missing", true, run.Picture("missing")),
             Entry(2, "com.maker.local", true, "file:///etc/hostname"),
-            Entry(3, "com.maker.huge", true, run.Picture("huge")),
-            Entry(4, "com.maker.good", true, run.Picture("good")));
+            Entry(3, "com.maker.wide", true, run.Picture("wide")),
+            Entry(4, "com.maker.good", true, run.Picture("good")),
+            Entry(5, "com.maker.heavy", true, run.Picture("heavy")));
         run.Server.Text(ListPath, body);
-        run.Server.Bytes("/promo/huge.png", TinyPng.Solid(1025, 4, 9, 9, 9));
+        run.Server.Bytes("/promo/wide.png", TinyPng.Solid(1025, 4, 9, 9, 9));
         run.Server.Bytes("/promo/good.png", TinyPng.Solid(16, 16, 9, 9, 9));
+        // Noise does not compress: a 1024 by 1024 picture of it is over 4 MiB as a file.
+        var noise = new byte[1024 * 1024 * 4];
+        new Random(3).NextBytes(noise);
+        byte[] heavy = TinyPng.Encode(1024, 1024, noise);
+        Assert.True(heavy.Length > ServerIconAD.IconLimits.MaxBytes);
+        run.Server.Bytes("/promo/heavy.png", heavy);
         run.Harness.Load("Menu");
 
         Assert.True(Fetched(run));
         Assert.True(run.Until(() => Live.fetchedAds[3].ready));
-        Assert.True(run.Until(() => run.Lines("info: www.isNetworkError || www.isHttpError") == 3));
-        Assert.Equal(4, Live.fetchedAds.Count);
-        Assert.All(Live.fetchedAds.Take(3), a => Assert.False(a.ready));
+        Assert.True(run.Until(() => run.Lines("info: www.isNetworkError || www.isHttpError") == 4));
+        Assert.Equal(5, Live.fetchedAds.Count);
+        Assert.Equal(new[] { false, false, false, true, false }, Live.fetchedAds.Select(a => a.ready));
         Assert.Equal(1, run.Server.Hits("/promo/missing.png"));
 
         run.Harness.Press(PromoUi.ButtonName);
