@@ -6,7 +6,8 @@ namespace Ridgehaul;
 /// <summary>
 /// Fetches the maker's list of other apps once per run, keeps the ones switched on that are not
 /// this app, downloads their icons and switches on one placement per kept entry. The first one
-/// made is kept across loads; it also handles the back key in every scene.
+/// made is kept across loads and takes over the panel of each later scene that holds a copy; in
+/// those scenes it also handles the back key, unless the scene keeps the key for itself.
 /// </summary>
 public sealed class ServerIconAD : Behaviour
 {
