@@ -65,11 +65,14 @@ public sealed class CoursePath
         }
 
         var raw = new float[count];
-        for (int k = 0; k < count; k++) raw[k] = WorldMap.Height(Centre[k].X, Centre[k].Y);
         int pinned = 0;
         while (pinned < count && S[pinned] <= Pinned_m) pinned++;
+        // On the pad the road is this level's own start plane, even where another level's pad sits close by.
+        for (int k = 0; k < count; k++)
+            raw[k] = k < pinned ? WorldMap.PadPlane(spot, Centre[k].X, Centre[k].Y) : WorldMap.Height(Centre[k].X, Centre[k].Y);
         var h = Smooth(raw, pinned, 10f);
-        float g = MathF.Tan(course.MaxGrade_deg * MathF.PI / 180f) * Step_m;
+        // A little under the limit, so the smoothing after it cannot carry a sample over.
+        float g = MathF.Tan((course.MaxGrade_deg - 0.4f) * MathF.PI / 180f) * Step_m;
         for (int k = Math.Max(pinned, 1); k < count; k++) h[k] = Math.Clamp(h[k], h[k - 1] - g, h[k - 1] + g);
         Height = Smooth(h, pinned, 4f);
         for (int k = 0; k < count; k++)
