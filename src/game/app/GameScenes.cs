@@ -8,7 +8,10 @@ public static class GameScenes
     /// <summary>Where the game opens when no scene is asked for: the start-up loading scene.</summary>
     public const string StartScene = LoadingScene.Name;
 
-    public static void RegisterAll(SceneRegistry scenes)
+    public static void RegisterAll(SceneRegistry scenes) => RegisterAll(scenes, GamePlayScene.Build);
+
+    /// <param name="gamePlay">Builds the level scene instead of the real one (tests of the menus use a stand-in).</param>
+    public static void RegisterAll(SceneRegistry scenes, Action<Scene> gamePlay)
     {
         scenes.Register(LoadingScene.Name, 0, LoadingScene.Build);
         scenes.Register(MainMenuScene.Name, 1, MainMenuScene.Build);
@@ -16,7 +19,7 @@ public static class GameScenes
         scenes.Register(GarageScene.Name, 3, GarageScene.Build);
         scenes.Register(AtvGarageScene.Name, 4, AtvGarageScene.Build);
         scenes.Register(LevelScreenScene.Name, 5, LevelScreenScene.Build);
-        scenes.Register(GamePlayScene.Name, 6, GamePlayScene.Build);
+        scenes.Register(GamePlayScene.Name, 6, gamePlay);
         scenes.Register("ProvingGround", 20, ProvingGroundScene.Build);
         scenes.Register("RenderCheck", 21, RenderCheckScene.Build);
     }

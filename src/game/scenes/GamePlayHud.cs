@@ -44,7 +44,7 @@ public static partial class GamePlayScene
         var timerPill = Panel(scene, hud, "timer-pill", Top, new Vector2(0f, 50f), new Vector2(220f, 70f), HudInk, blocks: false, radius: 35f);
         parts.Timer = Label(scene, timerPill, "timer_text", "00:00", Centre, Vector2.Zero, new Vector2(200f, 60f), 48f);
 
-        parts.Coins = CoinBalance(scene, hud, "cointext", TopRight, new Vector2(-330f, 50f));
+        parts.Coins = CoinBalance(scene, hud, "cointext", TopRight, new Vector2(-360f, 50f));
         var livesPill = Panel(scene, hud, "lives-pill", TopRight, new Vector2(-170f, 50f), new Vector2(120f, 64f), HudInk, blocks: false, radius: 32f);
         Label(scene, livesPill, "lives-icon", "♥", Left, new Vector2(36f, 0f), new Vector2(44f, 50f), 40f, new Vector4(1f, 0.3f, 0.3f, 1f));
         parts.Lives = Label(scene, livesPill, "livestext", "3", Right, new Vector2(-34f, 0f), new Vector2(50f, 50f), 38f);

@@ -19,11 +19,7 @@ internal sealed class MenuRun : IDisposable
         Ridgehaul.GamePlay.leveln = 0;
         MainMenuScripting.savetruck = default;
 
-        H = new HeadlessHarness(scenes =>
-        {
-            GameScenes.RegisterAll(scenes);
-            scenes.Register(GamePlay, 30, s => s.CreateObject("level-stand-in"));
-        });
+        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, gamePlay: s => s.CreateObject("level-stand-in")));
         H.Reachable = reachable;
     }
 

@@ -1,0 +1,57 @@
+using Ridgehaul;
+using Ridgehaul.Platform;
+
+// Opens a level in the window, puts the run into one of its states, and saves a screenshot,
+// so each screen of the run can be looked at without playing up to it.
+//   dotnet run --project tools/ScreenTour -- STATE OUT.png [game options]
+// STATE: intro, drive, touch, respawn, pause, win, fail, timeover, continue
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: ScreenTour intro|drive|touch|respawn|pause|win|fail|timeover|continue OUT.png [game options]");
+    return 2;
+}
+string state = args[0];
+var (actAt, shotAt) = state switch
+{
+    "intro" => (0f, 2.5f),
+    "drive" or "touch" => (0f, 11f),
+    "respawn" => (10f, 11f),
+    "pause" => (10f, 10.5f),
+    "win" => (0f, 32f),
+    "fail" or "timeover" or "continue" => (10f, 11.2f),
+    _ => (-1f, 0f),
+};
+if (actAt < 0f)
+{
+    Console.Error.WriteLine($"Unknown state '{state}'.");
+    return 2;
+}
+
+var gameArgs = new List<string> { "--scene", "GamePlay", "--screenshot", args[1], "--after", shotAt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    "--quit-after", (shotAt + 0.5f).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+if (state is "drive" or "touch" or "win" or "respawn" or "pause") gameArgs.Add("--autopilot");
+gameArgs.AddRange(args.Skip(2));
+if (!GameOptionsParser.TryParse(gameArgs.ToArray(), out var options, out var error))
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+
+using var app = new GameApp(options);
+if (state == "touch") app.Services.Store.SetInt("Control", 0);
+bool done = false;
+app.Runtime.FrameEnded += runtime =>
+{
+    if (done || runtime.Time.RealTime < actAt || GamePlay.instance is not { } run) return;
+    done = true;
+    var ui = runtime.ActiveScene.AllObjects().Select(o => o.GetComponent<GamePlayUI>()).First(u => u != null)!;
+    switch (state)
+    {
+        case "respawn": run.restartlevel(); break;
+        case "pause": ui.pauseBtn(); break;
+        case "fail": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); break;
+        case "timeover": GamePlay.strt = true; GamePlay.startTime = 0.05f; break;
+        case "continue": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); break;
+    }
+};
+return app.Run();
