@@ -288,7 +288,8 @@ public static partial class GamePlayScene
     {
         var animator = figure.AddComponent<Animator>();
         animator.IkPass = true;
-        var rig = scene.CreateObject("driverRig", vehicle).AddComponent<IKControl>();
+        // The animator's IK pass reaches behaviours on its own object.
+        var rig = figure.AddComponent<IKControl>();
         rig.player = figure.Transform;
         rig.ikActive = true;
         Transform Point(string name, Vector3 local)
