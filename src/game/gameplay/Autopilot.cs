@@ -79,5 +79,5 @@ public sealed class Autopilot : Behaviour
         return null;
     }
 
-    private static Vector3[] RoadOf(SceneObject course) => Array.Empty<Vector3>();
+    private static Vector3[] RoadOf(SceneObject course) => course.GetComponent<Content.CourseRoute>()?.Road ?? Array.Empty<Vector3>();
 }

@@ -18,7 +18,7 @@ public static partial class GamePlayScene
     public delegate SceneObject CourseSource(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2);
 
     /// <summary>What builds each level's course. Tests swap in a quicker one.</summary>
-    public static CourseSource Courses = TrialCourse.Build;
+    public static CourseSource Courses = CourseBuilder.Build;
 
     /// <summary>Set by --autopilot: the player's vehicle drives itself to the finish.</summary>
     public static bool Autopilot;
