@@ -35,8 +35,9 @@ static int Bench()
     var warm = new List<double>();
     for (int i = 0; i < 5; i++) warm.Add(Once());
     warm.Sort();
+    int objects = runtime.ActiveScene.AllObjects().Count();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"courses: build all 15 cold={cold:0} ms warm median={warm[2]:0.0} ms (best {warm[0]:0.0}, worst {warm[^1]:0.0}) over {warm.Count} loads"));
+        $"courses: build all 15 cold={cold:0} ms warm median={warm[2]:0.0} ms (best {warm[0]:0.0}, worst {warm[^1]:0.0}) over {warm.Count} loads, {objects} objects"));
     Console.WriteLine("level  road_m  finish_m  tris  collider_tris  terrain_chunks  trees");
     for (int level = 1; level <= CourseLibrary.LevelCount; level++)
     {

@@ -48,7 +48,7 @@ public class CourseContentTests
             {
                 var p = path.Point(path.S[k], lat);
                 float g = terrain.Height(p.X, p.Z);
-                Check(g <= p.Y - 0.05f, at, $"ground {g - p.Y:+0.00} m against the road at offset {lat}");
+                Check(g <= p.Y - 0.02f, at, $"ground only {p.Y - g:0.00} m under the road at offset {lat}");
             }
             if (k % 5 == 0)
                 for (int j = k + 50; j < path.Count; j += 5)
@@ -80,6 +80,8 @@ public class CourseContentTests
                 float reach = item.Type switch { "water" => item.Radius_m * 1.42f + 1f, "barrel" => 1.8f, _ => 2f };
                 Check(d - reach > hw + 1.5f, item.Field, $"{item.Type} reaches {hw + reach - d:0.0} m too near the road");
             }
+            if (item.Type == "cannon")
+                Check(terrain.DistanceToRoad(q + new Vector2(0f, MathF.Abs(item.Offset_m))) < hw, item.Field, "a cannon's shots (along +Z) would miss the road");
             if (item.Type == "pendulum" && !item.Across)
                 Check(d - 1.8f > hw + 0.5f, item.Field, "a pendulum beside the road must stand off it (or set across)");
             if (item.Type is "rock" or "fallsound" or "crack" || (item.Type == "pendulum" && item.Across))

@@ -13,8 +13,22 @@ public static class CourseBuilder
 {
     public const float MarkerHeight_m = 1f;
 
+    private static int _warming;
+
+    /// <summary>Starts computing every course's geometry at once on worker threads; a build then waits only for its own.</summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) == 1) return;
+        for (int level = 1; level <= CourseLibrary.LevelCount; level++)
+        {
+            var course = CourseLibrary.Get(level, out _);
+            if (course != null) Task.Run(() => CourseGeometry.For(course));
+        }
+    }
+
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
+        WarmUp();
         var root = scene.CreateObject($"level{level}");
         root.SetActive(false);
         var route = root.AddComponent<CourseRoute>();
@@ -156,12 +170,12 @@ public static class CourseBuilder
             // The river under the deck: a fall off the bridge is a fall into bad water.
             var water = Make("river", _root, "waterbad", centre - new Vector3(0, CourseTerrain.RavineWaterBelowDeck_m + 1f, 0), yaw);
             var trigger = water.AddComponent<BoxCollider>();
-            trigger.Size = new Vector3(64f, 1.6f, len - 4f);
+            trigger.Size = new Vector3(CourseTerrain.RiverHalfWidth_m * 2f, 1.6f, len - 4f);
             trigger.IsTrigger = true;
             var surface = Make("riverSurface", water);
             surface.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
             var b = new MeshBuilder("river");
-            float hx = 34f, hz = len * 0.5f - 1.5f;
+            float hx = CourseTerrain.RiverHalfWidth_m, hz = len * 0.5f - 1.5f;
             b.AddQuad(new Vector3(-hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz));
             Look(surface, b.Build(), Mat("water", () => new[] { MeshPalette.Water() }), shadows: false);
             Crack(mid, "crack");
@@ -251,6 +265,8 @@ public static class CourseBuilder
                 }
         }
 
+        private Vector2 CannonSpot(CourseItem item) => CourseTerrain.CannonSpot(_path, item);
+
         private Vector3 Ground(Vector2 q, float above) => new(q.X, _geo.Terrain.SurfaceHeight(q.X, q.Y) + above, q.Y);
 
         private float RoadYaw(CourseItem item)
@@ -271,15 +287,20 @@ public static class CourseBuilder
                 case "rock": Rock(item, q, index); break;
                 case "fallsound": case "crack": Crack(item.At_m, item.Type); break;
                 case "cannon":
+                {
+                    // A cannon's shots fly along world +Z whichever way it faces: it stands on the
+                    // -Z side of its road point, facing +Z, so they cross the road.
+                    var p = item.Xz_m ?? CannonSpot(item);
+                    HazardFactory.Cannon(_scene, _root, Ground(p, item.Height_m), item.Yaw_deg);
+                    break;
+                }
                 case "launcher":
                 case "aircannon":
                 {
-                    var at = Ground(q, item.Height_m);
                     var (k, _, _) = _geo.Terrain.Nearest(q);
-                    var aim = k >= 0 ? new Vector2(_path.Centre[k].X, _path.Centre[k].Y) - q : Vector2.UnitY;
+                    var aim = k >= 0 ? _path.Centre[k] - q : Vector2.UnitY;
                     float yaw = MathF.Atan2(aim.X, aim.Y) * 180f / MathF.PI + item.Yaw_deg;
-                    if (item.Type == "cannon") HazardFactory.Cannon(_scene, _root, at, yaw);
-                    else HazardFactory.Launcher(_scene, _root, at, yaw, item.Type == "aircannon", item.Interval_s);
+                    HazardFactory.Launcher(_scene, _root, Ground(q, item.Height_m), yaw, item.Type == "aircannon", item.Interval_s);
                     break;
                 }
             }

@@ -23,8 +23,6 @@ public sealed class CourseGeometry
     public static CourseGeometry For(CourseData course) =>
         Cache.GetOrAdd(course.Level, _ => new Lazy<CourseGeometry>(() => new CourseGeometry(course))).Value;
 
-    /// <summary>Forgets every cached course (for a benchmark's cold run).</summary>
-    public static void ClearCache() => Cache.Clear();
 
     public CourseGeometry(CourseData course)
     {
@@ -211,21 +209,21 @@ public sealed class CourseGeometry
         Func<float, float, bool>? skip = null)
     {
         int n = (int)MathF.Round(size / cell), row = n + 1;
+        // Heights with a ring of one cell beyond the edge, so every normal comes from its neighbours.
+        int wide = n + 3;
+        var hs = new float[wide * wide];
+        for (int iz = 0; iz < wide; iz++)
+            for (int ix = 0; ix < wide; ix++)
+                hs[iz * wide + ix] = height(x0 + (ix - 1) * cell, z0 + (iz - 1) * cell);
         var pos = new Vector3[row * row];
         var nor = new Vector3[row * row];
         for (int iz = 0; iz <= n; iz++)
             for (int ix = 0; ix <= n; ix++)
             {
-                float x = x0 + ix * cell, z = z0 + iz * cell;
-                pos[iz * row + ix] = new Vector3(x, height(x, z), z);
-            }
-        for (int iz = 0; iz <= n; iz++)
-            for (int ix = 0; ix <= n; ix++)
-            {
-                float x = x0 + ix * cell, z = z0 + iz * cell;
-                float e = cell * 0.5f;
-                float hx = height(x + e, z) - height(x - e, z), hz = height(x, z + e) - height(x, z - e);
-                nor[iz * row + ix] = Vector3.Normalize(new Vector3(-hx, 2f * e, -hz));
+                int w = (iz + 1) * wide + ix + 1;
+                pos[iz * row + ix] = new Vector3(x0 + ix * cell, hs[w], z0 + iz * cell);
+                float hx = hs[w + 1] - hs[w - 1], hz = hs[w + wide] - hs[w - wide];
+                nor[iz * row + ix] = Vector3.Normalize(new Vector3(-hx, 2f * cell, -hz));
             }
         var tris = new List<int>(n * n * 6);
         for (int iz = 0; iz < n; iz++)
@@ -294,7 +292,7 @@ public sealed class CourseGeometry
                 float y = Terrain.Height(q.X, q.Y) - 0.15f;
                 var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 404) * MathF.Tau) * Matrix4x4.CreateTranslation(q.X, y, q.Y);
                 Batch(trees, q).Add(tree, m);
-                if (MathF.Abs(lat) < hw + 30f) Trunks.Add((new Vector3(q.X, y, q.Y), 0.22f * scale, 1.3f * scale));
+                if (MathF.Abs(lat) < hw + 18f) Trunks.Add((new Vector3(q.X, y, q.Y), 0.22f * scale, 1.3f * scale));
             }
         }
         float rockStep = Course.RocksPer100_m > 0f ? 100f / Course.RocksPer100_m : float.PositiveInfinity;

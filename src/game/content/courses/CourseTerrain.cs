@@ -16,6 +16,8 @@ public sealed class CourseTerrain
     public const float RavineDepth_m = 3.4f;
     public const float RavineWaterBelowDeck_m = 1.8f;
     public const float PondDepth_m = 1.6f;
+    /// <summary>Half the width of the river under a bridge.</summary>
+    public const float RiverHalfWidth_m = 22f;
     private const float Cell_m = 16f;
 
     private readonly Dictionary<(int, int), List<int>> _grid = new();
@@ -63,10 +65,18 @@ public sealed class CourseTerrain
     public IEnumerable<(Vector2 Centre, Vector2 Dir, float HalfLength_m, float Deck_m)> Ravines =>
         _ravines.Select(r => (r.Centre, r.Dir, r.HalfLength, r.Deck));
 
+    /// <summary>A cannon fires along world +Z: it stands |offset_m| to the -Z side of its road point.</summary>
+    public static Vector2 CannonSpot(CoursePath path, CourseItem item)
+    {
+        var p = path.Point(item.At_m, 0f);
+        return new Vector2(p.X, p.Z - MathF.Abs(item.Offset_m));
+    }
+
     /// <summary>Where an item stands on the ground plane.</summary>
     public Vector2 ItemGround(CourseItem item)
     {
         if (item.Xz_m is { } xz) return xz;
+        if (item.Type == "cannon") return CannonSpot(Path, item);
         var p = Path.Point(item.At_m, item.Offset_m);
         return new Vector2(p.X, p.Z);
     }
@@ -98,9 +108,18 @@ public sealed class CourseTerrain
             var d = q - r.Centre;
             float along = MathF.Abs(Vector2.Dot(d, r.Dir)), lat = MathF.Abs(Vector2.Dot(d, new Vector2(r.Dir.Y, -r.Dir.X)));
             float wa = 1f - Smooth((along - (r.HalfLength - 4f)) / 3.5f);
-            float wl = 1f - Smooth((lat - 20f) / 14f);
+            float wl = 1f - Smooth((lat - 18f) / 6f);
             float w = wa * wl;
             if (w > 0f) h += (r.Deck - RavineDepth_m - h) * w;
+            // Banks round the river: wherever its water does not reach, the ground stays above it.
+            float water = r.Deck - RavineWaterBelowDeck_m;
+            bool wet = lat <= RiverHalfWidth_m && along <= r.HalfLength - 1.5f;
+            if (!wet && lat < 44f && along < r.HalfLength + 20f)
+            {
+                float bank = water + 0.4f;
+                float fade = Smooth(MathF.Max(lat - RiverHalfWidth_m, along - r.HalfLength) / 20f);
+                if (h < bank) h += (bank - h) * (1f - fade) * (1f - strongest);
+            }
         }
         foreach (var p in _ponds)
         {

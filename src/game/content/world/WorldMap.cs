@@ -39,6 +39,7 @@ public static class WorldMap
     private static readonly Vector2 MapCentre = new(50f, 190f);
     private const float AnchorSigma_m = 150f;
     private const float FarHeight_m = 320f;
+    private const float AnchorCore_m = 30f;
 
     /// <summary>Height of the open ground at (x, z), metres.</summary>
     public static float Height(float x, float z)
@@ -72,16 +73,22 @@ public static class WorldMap
     /// <summary>The hills without the pads: a smooth fit through the spots' heights, some relief, and far mountains.</summary>
     public static float Hills(float x, float z)
     {
-        double wsum = 1e-4, hsum = 1e-4 * FarHeight_m;
+        // Gaussian reach with an inverse-distance core: the hills pass through each spot's own height,
+        // so a pad sits in the slope instead of on a mound.
+        double wsum = 1e-9, hsum = 1e-9 * FarHeight_m;
+        float nearest = float.PositiveInfinity;
         foreach (var spot in StartSpots)
         {
             float dx = x - spot.Position_m.X, dz = z - spot.Position_m.Z;
-            double w = Math.Exp(-(dx * dx + dz * dz) / (2.0 * AnchorSigma_m * AnchorSigma_m));
+            float d2 = dx * dx + dz * dz;
+            nearest = MathF.Min(nearest, d2);
+            double w = Math.Exp(-d2 / (2.0 * AnchorSigma_m * AnchorSigma_m)) / (d2 + AnchorCore_m * AnchorCore_m);
             wsum += w;
             hsum += w * spot.Position_m.Y;
         }
         float h = (float)(hsum / wsum);
-        h += 7f * Noise(x / 190f, z / 190f, 11) + 2.2f * Noise(x / 70f, z / 70f, 23) + 0.6f * Noise(x / 23f, z / 23f, 37);
+        float relief = Smooth(MathF.Sqrt(nearest) / 80f);
+        h += relief * (7f * Noise(x / 190f, z / 190f, 11) + 2.2f * Noise(x / 70f, z / 70f, 23)) + 0.6f * Noise(x / 23f, z / 23f, 37);
         float far = Vector2.Distance(new Vector2(x, z), MapCentre);
         if (far > 650f) h += 160f * Smooth((far - 650f) / 700f) * (0.75f + 0.25f * Noise(x / 160f, z / 160f, 51));
         return h;
