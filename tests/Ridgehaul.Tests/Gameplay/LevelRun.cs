@@ -63,6 +63,49 @@ internal sealed class LevelRun : IDisposable
 
     public bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
 
+    public bool Shown(string name) => H.FindAny(name).ActiveInHierarchy;
+
+    public float TimeScale => H.Runtime.Time.TimeScale;
+
+    public int Pulses(HapticKind kind) => H.HapticPulses.Count(p => p == kind);
+
+    public MobAdsNetwork AdService => MobAdsNetwork.instance ?? throw new InvalidOperationException("No ad service in the scene.");
+
+    /// <summary>Starts the ad service as the main menu would and waits for its first ads to load.</summary>
+    public void ReadyAds()
+    {
+        AdService.InitializeAds();
+        H.StepSeconds(1.2f);
+        if (!AdService.initialized || MobAdsNetwork.interstitial is not { IsLoaded: true })
+            throw new InvalidOperationException("The ad service did not get ready.");
+    }
+
+    /// <summary>Interstitials put on screen so far.</summary>
+    public int Interstitials => H.LogLines.Count(l => l == "info: HandleInterstitialOpened event received");
+
+    /// <summary>Waits for the close control of the full-screen ad and taps it.</summary>
+    public void CloseAd(string closeButton)
+    {
+        if (!H.StepUntil(() => H.IsActive(closeButton), 6f)) throw new InvalidOperationException($"No '{closeButton}' appeared.");
+        H.Press(closeButton);
+        H.Step();
+    }
+
+    /// <summary>Steps until the condition holds and gives the real seconds that took; fails after the limit.</summary>
+    public double RealSecondsUntil(Func<bool> condition, float maxSeconds)
+    {
+        double from = H.RealTime;
+        if (!H.StepUntil(condition, maxSeconds)) throw new TimeoutException($"Not within {maxSeconds} real seconds.");
+        return H.RealTime - from;
+    }
+
+    public double ScaledSecondsUntil(Func<bool> condition, float maxSeconds)
+    {
+        double from = H.Time;
+        if (!H.StepUntil(condition, maxSeconds)) throw new TimeoutException($"Not within {maxSeconds} real seconds.");
+        return H.Time - from;
+    }
+
     public int Reports(string key, string value = "None") =>
         H.AnalyticsEvents.Count(e => e.Name == "GamePlay" && e.Parameters.Count == 1
             && e.Parameters.TryGetValue(key, out var v) && Equals(v, value));
