@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _tag = "Untagged";
 
     internal SceneObject(Scene scene, string name)
     {
@@ -15,12 +16,26 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         ActiveInHierarchy = true;
+        scene.Runtime.Tags.Add(this, _tag);
     }
 
     public string Name { get; set; }
 
     /// <summary>Exact and case-sensitive; "Untagged" when none was given.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            if (Scene != null)
+            {
+                Scene.Runtime.Tags.Remove(this, _tag);
+                Scene.Runtime.Tags.Add(this, value);
+            }
+            _tag = value;
+        }
+    }
 
     public Transform Transform { get; }
     public Scene? Scene { get; internal set; }
@@ -180,6 +195,7 @@ public sealed class SceneObject
         foreach (var c in _components) c.Destroyed();
         Transform.Parent?.DetachChild(Transform);
         Scene?.Forget(this);
+        Scene?.Runtime.Tags.Remove(this, _tag);
         IsDestroyed = true;
         ActiveInHierarchy = false;
         Scene = null;

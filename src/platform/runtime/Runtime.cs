@@ -40,6 +40,8 @@ public sealed class Runtime : IDisposable
     public TweenRunner Tweens { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
+    internal TagIndex Tags { get; } = new();
+
     /// <summary>How many colliders of a body overlap each trigger now; the body's own object hears only the first in and the last out.</summary>
     internal Dictionary<(SceneObject Body, Collider Other), int> BodyTriggerOverlaps { get; } = new();
 
@@ -118,17 +120,19 @@ public sealed class Runtime : IDisposable
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var found = new List<SceneObject>();
+        var tagged = Tags.With(tag);
         foreach (var scene in new[] { _activeScene, Kept })
-            foreach (var o in scene.AllObjects())
-                if (o.ActiveInHierarchy && o.CompareTag(tag)) found.Add(o);
+            foreach (var o in tagged)
+                if (o.Scene == scene && o.ActiveInHierarchy) found.Add(o);
         return found;
     }
 
     public SceneObject? FindWithTag(string tag)
     {
+        var tagged = Tags.With(tag);
         foreach (var scene in new[] { _activeScene, Kept })
-            foreach (var o in scene.AllObjects())
-                if (o.ActiveInHierarchy && o.CompareTag(tag)) return o;
+            foreach (var o in tagged)
+                if (o.Scene == scene && o.ActiveInHierarchy) return o;
         return null;
     }
 

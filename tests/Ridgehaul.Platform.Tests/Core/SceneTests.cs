@@ -81,6 +81,13 @@ public class SceneTests
         Assert.Equal(new[] { "c1" }, w.Runtime.FindObjectsWithTag("coin").Select(o => o.Name));
         Assert.True(w.Obj("c3").CompareTag("Coin"));
         Assert.False(w.Obj("c3").CompareTag("coin"));
+
+        // Retagged and destroyed objects are found by what they are now.
+        w.Obj("c3").Tag = "coin";
+        Scene.Destroy(w.Obj("c1"));
+        Assert.Equal(new[] { "c3" }, w.Runtime.FindObjectsWithTag("coin").Select(o => o.Name));
+        Assert.Empty(w.Runtime.FindObjectsWithTag("Coin"));
+        Assert.Equal("c3", w.Runtime.FindWithTag("coin")!.Name);
     }
 
     private sealed class Ball : Behaviour
