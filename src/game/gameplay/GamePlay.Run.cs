@@ -145,11 +145,22 @@ public sealed partial class GamePlay
         Place(cargo2, c2);
         Place(cargo3, c3);
         cargoamount = 3;
-        foreach (var crate in Crates()) crate.IsKinematic = true;
+        // Turned while still loose, so the body takes the turn along with the move.
         Turn(cargo3, _cr3);
         Turn(cargo2, _cr2);
         Turn(cargo1, _cr1);
+        foreach (var crate in Crates())
+        {
+            TakeMove(crate);
+            crate.IsKinematic = true;
+        }
     }
+
+    /// <summary>
+    /// A loose body takes a move of its transform when it is next read or stepped; a switch to
+    /// kinematic and back before then would drop it, and the body would pull the object back.
+    /// </summary>
+    private static void TakeMove(RigidBody body) => _ = body.Position;
 
     private void Place(SceneObject? crate, Vector3 local)
     {

@@ -56,10 +56,17 @@ internal sealed class LevelRun : IDisposable
                 Run.level9, Run.level10, Run.level11, Run.level12, Run.level13, Run.level14, Run.level15 }
             .FirstOrDefault(r => r is { ActiveSelf: true }) ?? throw new InvalidOperationException("No course is active.");
 
-    /// <summary>The vehicle drives into a trigger of the course (the trigger itself, not the whole vehicle, is the contact).</summary>
-    public void Touch(string courseObject) => H.EnterTrigger(Vehicle, Course(courseObject));
+    /// <summary>
+    /// The vehicle drives through a trigger of the course: in, then out again, so that the next
+    /// touch of the same trigger counts as a new entry for the vehicle's body.
+    /// </summary>
+    public void Touch(string courseObject) => Touch(Course(courseObject));
 
-    public void Touch(SceneObject trigger) => H.EnterTrigger(Vehicle, trigger);
+    public void Touch(SceneObject trigger)
+    {
+        H.EnterTrigger(Vehicle, trigger);
+        H.LeaveTrigger(Vehicle, trigger);
+    }
 
     public bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
 
