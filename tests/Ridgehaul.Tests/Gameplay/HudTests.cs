@@ -1,0 +1,161 @@
+using Ridgehaul.Platform;
+using Ridgehaul.Platform.Vehicles;
+
+namespace Ridgehaul.Tests.Gameplay;
+
+public class HudTests
+{
+    [Theory]
+    [InlineData(null, 1, true, false, MobileControlMode.SteeringWheel)]
+    [InlineData(1, 1, true, false, MobileControlMode.SteeringWheel)]
+    [InlineData(0, 0, false, true, MobileControlMode.TouchScreen)]
+    [InlineData(7, 7, true, true, MobileControlMode.SteeringWheel)]   // not the game's value: neither choice is switched
+    public void The_stored_steering_mode_is_applied_at_start(int? stored, int after, bool lrPress, bool steerPress, MobileControlMode mode)
+    {
+        using var run = new LevelRun();
+        if (stored is int control) run.Open(2, 1, ("Control", control));
+        else run.Open(2);
+
+        Assert.Equal(after, run.Store.GetInt("Control"));
+        Assert.True(run.Store.HasKey("Control"));
+        Assert.Equal((lrPress, steerPress), (run.H.FindAny("LRPress").ActiveSelf, run.H.FindAny("SteerPress").ActiveSelf));
+        Assert.Equal(mode, Settings(run).MobileControlMode);
+    }
+
+    [Fact]
+    public void Choosing_a_steering_mode_switches_the_controls_and_remembers_it_for_the_next_load()
+    {
+        using var run = new LevelRun().Open(2, 1, ("Control", 0));
+        run.H.StepSeconds(7.2f);
+        run.H.Press("SteerPress");
+        Assert.Equal((1, true, false, MobileControlMode.SteeringWheel),
+            (run.Store.GetInt("Control"), run.H.IsActive("LRPress"), run.H.IsActive("SteerPress"), Settings(run).MobileControlMode));
+
+        run.H.Press("LRPress");
+        Assert.Equal((0, false, true, MobileControlMode.TouchScreen),
+            (run.Store.GetInt("Control"), run.H.IsActive("LRPress"), run.H.IsActive("SteerPress"), Settings(run).MobileControlMode));
+
+        run.H.Load(GamePlayScene.Name);
+        Assert.Equal(MobileControlMode.TouchScreen, Settings(run).MobileControlMode);
+        Assert.True(run.H.IsActive("SteerPress"));
+    }
+
+    [Fact]
+    public void The_pedals_show_their_pressed_look_while_held()
+    {
+        using var run = new LevelRun().Open(2);
+        var ui = run.H.Get<GamePlayUI>("GamePlayUI");
+        ui.racebtndown();
+        ui.brakebtndown();
+        Assert.Equal((ui.racep, ui.brakep), (ui.Race!.Sprite, ui.Brake!.Sprite));
+        ui.racebtnup();
+        ui.brakebtnup();
+        Assert.Equal((ui.race, ui.brake), (ui.Race.Sprite, ui.Brake.Sprite));
+    }
+
+    [Fact]
+    public void Pause_stops_the_world_and_mutes_the_effects_and_resume_undoes_exactly_that()
+    {
+        using var run = new LevelRun().Open(2);
+        var r = run.Run;
+        run.Touch("start");
+        run.H.StepSeconds(7.2f);
+        Assert.True(r.BGSound!.IsPlaying);
+        var mixer = run.H.Runtime.Audio;
+
+        run.H.Press("PauseButton");
+        run.H.Step();
+        Assert.Equal(0f, run.TimeScale);
+        Assert.True(run.H.IsActive("pausepanel"));
+        Assert.False(GamePlay.soundcheck);
+        Assert.Equal(0f, mixer.ListenerVolume);
+        Assert.Equal(0f, r.Coins!.EffectiveVolume(mixer));
+        Assert.True(r.ButtonSound!.EffectiveVolume(mixer) > 0f);
+        Assert.True(r.BGSound.IsPlaying && r.BGSound.EffectiveVolume(mixer) > 0f);
+        float left = GamePlay.startTime;
+        run.H.StepSeconds(2f);
+        Assert.Equal(left, GamePlay.startTime);
+
+        run.H.Press("resumebtn");
+        run.H.Step();
+        Assert.Equal(1f, run.TimeScale);
+        Assert.False(run.H.IsActive("pausepanel"));
+        Assert.True(GamePlay.soundcheck);
+        Assert.Equal(volumed.soundvol, mixer.ListenerVolume);
+        Assert.True(r.Coins.EffectiveVolume(mixer) > 0f);
+        Assert.True(r.BGSound.IsPlaying);
+        Assert.True(GamePlay.startTime < left);
+    }
+
+    [Fact]
+    public void Restart_reports_and_plays_the_same_level_again()
+    {
+        using var run = new LevelRun().Open(9);
+        var old = run.Run;
+        run.Touch("start");
+        run.H.StepSeconds(7.2f);
+        run.H.Press("PauseButton");
+        run.H.Press("restartbtn");
+        Assert.Equal(1, run.Reports("LevelRestarted", "9"));
+        Assert.Equal(1f, run.TimeScale);
+        Assert.True(run.Shown(old.loadingpanel));
+        Assert.False(old.zorvcanvas!.Enabled);
+
+        run.H.Step();
+        Assert.NotSame(old, run.Run);
+        Assert.Equal((9, "level9", 300f, false), (GamePlay.leveln, run.CourseRoot.Name, GamePlay.startTime, GamePlay.strt));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_button_reaches_the_main_menu_in_four_real_seconds_with_an_interstitial_only_online(bool online)
+    {
+        using var run = new LevelRun(reachable: online).Open(2);
+        if (online) run.ReadyAds();
+        run.H.StepSeconds(7.2f);
+        run.H.Press("PauseButton");
+        run.H.Press("menubtn");
+        Assert.Equal(1f, run.TimeScale);
+        Assert.True(run.H.IsActive(online ? "loadingad" : "loadingpanel"));
+        Assert.False(run.H.IsActive(online ? "loadingpanel" : "loadingad"));
+        Assert.False(run.Run.zorvcanvas!.Enabled);
+
+        run.H.StepSeconds(1.95f);
+        Assert.Equal(0, run.Interstitials);
+        run.H.StepSeconds(0.1f);
+        Assert.Equal(online ? 1 : 0, run.Interstitials);
+
+        run.H.StepSeconds(1.9f);
+        Assert.Equal(GamePlayScene.Name, run.H.SceneName);
+        Assert.Equal(0, run.Reports("MovedToMainMenuFromGameplay"));
+        run.H.StepSeconds(0.1f);
+        Assert.Equal(MainMenuScene.Name, run.H.SceneName);
+        Assert.Equal(1, run.Reports("MovedToMainMenuFromGameplay"));
+        Assert.Equal(online ? 1 : 0, run.Interstitials);
+    }
+
+    [Fact]
+    public void The_win_and_fail_panels_leave_by_the_same_restart_and_menu()
+    {
+        using var run = new LevelRun(reachable: false).Open(2);
+        GamePlay.lives = 1;
+        run.Touch("water1");
+        run.H.Step();
+        run.H.Press("fail-menu");
+        run.H.StepSeconds(4.05f);
+        Assert.Equal(MainMenuScene.Name, run.H.SceneName);
+
+        run.Open(3);
+        run.Course("finish").SetActive(true);
+        run.Touch("finish");
+        Assert.True(run.H.StepUntil(() => run.H.IsActive("win-restart"), 8f));
+        run.H.Press("win-restart");
+        run.H.Step();
+        Assert.Equal((GamePlayScene.Name, 3, 1f, false), (run.H.SceneName, GamePlay.leveln, run.TimeScale, GamePlay.wincheck));
+        Assert.Equal(1, run.Reports("LevelRestarted", "3"));
+    }
+
+    /// <summary>What the on-screen controls steer by.</summary>
+    private static InputSettings Settings(LevelRun run) => run.H.Get<MobileControls>("controls").Settings;
+}
