@@ -102,6 +102,8 @@ public sealed class GameApp : IDisposable
         return 0;
     }
 
+    private const float BenchWarmupSeconds = 2f;
+
     private int RunHeadless()
     {
         var host = new HeadlessHost(Runtime);
@@ -117,7 +119,8 @@ public sealed class GameApp : IDisposable
         {
             watch.Restart();
             host.Step();
-            if (_options.Bench) times.Add(watch.Elapsed.TotalMilliseconds);
+            // Like the window's figures, the first seconds (scene load, warm-up) are left out.
+            if (_options.Bench && Runtime.Time.RealTime >= BenchWarmupSeconds) times.Add(watch.Elapsed.TotalMilliseconds);
             frames++;
             if (_options.Autopilot && (outcome = RunResult.Outcome(Runtime)) != null) break;
         }

@@ -17,7 +17,7 @@ public sealed class Camera : Component
     {
         Camera? best = null;
         foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
-            foreach (var o in scene.AllObjects())
+            foreach (var o in scene.ActiveObjects())
                 if (o.ActiveInHierarchy && o.GetComponent<Camera>() is { Enabled: true } c && (best == null || c.Depth > best.Depth))
                     best = c;
         return best;

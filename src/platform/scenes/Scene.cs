@@ -80,6 +80,22 @@ public sealed class Scene : IDisposable
                 yield return o;
     }
 
+    /// <summary>The objects active in the hierarchy, parents before children; switched-off branches are not walked at all.</summary>
+    public IEnumerable<SceneObject> ActiveObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (_roots[i].ActiveSelf && !_roots[i].IsDestroyed) stack.Push(_roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            var children = o.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (children[i].Owner.ActiveSelf) stack.Push(children[i].Owner);
+        }
+    }
+
     internal void GoLive()
     {
         IsLive = true;

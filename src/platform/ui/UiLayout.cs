@@ -17,7 +17,7 @@ public static class UiLayout
         var canvases = new List<(Canvas canvas, int order)>();
         int seen = 0;
         foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
-            foreach (var o in scene.AllObjects())
+            foreach (var o in scene.ActiveObjects())
             {
                 var c = o.GetComponent<Canvas>();
                 if (c != null && c.Enabled && o.ActiveInHierarchy && o.GetComponentInParentExcludingSelf<Canvas>() == null)

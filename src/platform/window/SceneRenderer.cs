@@ -145,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _items.Clear();
         SceneLighting? lighting = null;
         foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
-            foreach (var o in scene.AllObjects())
+            foreach (var o in scene.ActiveObjects())
             {
                 if (!o.ActiveInHierarchy) continue;
                 foreach (var c in o.Components)

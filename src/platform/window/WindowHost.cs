@@ -63,9 +63,10 @@ public sealed class WindowHost : IFrameHooks
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (options.QuitAfterSeconds is float limit && _clock.Elapsed.TotalSeconds >= limit) break;
+                bool timed = _clock.Elapsed.TotalSeconds >= options.BenchWarmupSeconds;
                 frameWatch.Restart();
                 runtime.Frame(Raylib.GetFrameTime());
-                if (_frameMs.Count < MaxTimedFrames) _frameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
+                if (timed && _frameMs.Count < MaxTimedFrames) _frameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
             }
             runtime.Shutdown();
         }

@@ -17,4 +17,7 @@ public sealed record WindowOptions
 
     /// <summary>Vsync off, every frame timed.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>Frames in the first seconds (the scene load, first uploads, warm-up) are left out of the figures.</summary>
+    public float BenchWarmupSeconds { get; init; } = 2f;
 }
