@@ -1,3 +1,4 @@
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul.Tests.Menus;
@@ -6,9 +7,9 @@ namespace Ridgehaul.Tests.Menus;
 public class MenuFlowTests
 {
     [Fact]
-    public void A_first_start_walks_from_the_loading_scene_through_consent_the_truck_garage_and_level_3_into_the_level()
+    public void A_first_start_walks_from_the_loading_scene_through_consent_the_truck_garage_and_level_3_to_a_win_the_next_level_and_the_menu()
     {
-        using var run = new MenuRun();
+        using var run = new MenuRun(realLevel: true);
         var h = run.H;
         h.Runtime.Scenes.Load(GameScenes.StartScene);
         h.Step();
@@ -82,6 +83,35 @@ public class MenuFlowTests
         Assert.Equal(MenuRun.GamePlay, h.SceneName);
         Assert.Equal(1, run.Reports("LevelsSelection", "PlayButtonClicked"));
         Assert.Equal(3, GamePlay.leveln);
+
+        // The level: the truck in slot 2's paint on course 3, driven through its markers to the finish.
+        h.Step();
+        var truck = h.Find("truck");
+        Assert.Same(truck, GamePlay.instance!.Owner);
+        Assert.Equal(VehiclePaints.Truck()[1].Color, truck.FindChild("truckbody1")!.GetComponent<MeshRenderer>()!.Materials[2].Color);
+        foreach (var marker in new[] { "start", "checkpoint1", "finish" })
+        {
+            h.EnterTrigger(truck, h.Find(marker));
+            h.Step();
+        }
+        Assert.Equal(3, run.Store.GetInt("levels"));
+        h.StepSeconds(7f);
+        Assert.True(h.IsActive("levelwinpanel"));
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        run.Tap("nextlevel");
+        Assert.Equal(MenuRun.GamePlay, h.SceneName);
+        h.Step();
+        Assert.Equal(4, GamePlay.leveln);
+        Assert.True(h.Find("level4").ActiveInHierarchy);
+
+        // Paused, then back to the menu: an interstitial on the way, the menu four seconds later.
+        run.Tap("PauseButton");
+        run.Tap("menubtn");
+        h.StepSeconds(3.9f);
+        Assert.Equal(MenuRun.GamePlay, h.SceneName);
+        h.StepSeconds(0.2f);
+        Assert.Equal("MainMenu", h.SceneName);
+        Assert.Equal(1, run.Reports("GamePlay", "MovedToMainMenuFromGameplay"));
     }
 
     [Fact]

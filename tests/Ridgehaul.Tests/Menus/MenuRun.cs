@@ -10,7 +10,8 @@ internal sealed class MenuRun : IDisposable
 {
     public const string GamePlay = "GamePlay";
 
-    public MenuRun(bool reachable = true)
+    /// <param name="realLevel">Play the real level scene (on the quick trial course) instead of a stand-in.</param>
+    public MenuRun(bool reachable = true, bool realLevel = false)
     {
         GameManager.Instance.garagescene = 0;
         volumed.musicvol = 0f;
@@ -19,7 +20,11 @@ internal sealed class MenuRun : IDisposable
         Ridgehaul.GamePlay.leveln = 0;
         MainMenuScripting.savetruck = default;
 
-        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, gamePlay: s => s.CreateObject("level-stand-in")));
+        GamePlayScene.Courses = TrialCourse.Build;
+        GamePlayScene.Autopilot = false;
+        H = realLevel
+            ? new HeadlessHarness(GameScenes.RegisterAll)
+            : new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, gamePlay: s => s.CreateObject("level-stand-in")));
         H.Reachable = reachable;
     }
 
