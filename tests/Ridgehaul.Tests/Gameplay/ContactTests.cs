@@ -100,7 +100,16 @@ public class ContactTests
         // Paused at once: the countdown still runs out in real time, and its end sets the world going.
         run.H.Press("PauseButton");
         Assert.Equal(0f, run.TimeScale);
-        double countdown = run.RealSecondsUntil(() => !run.Shown(r.countdown), 4f);
+        var digits = run.H.FindAny("countdown-digits").GetComponent<Text>()!;
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            run.H.StepSeconds(0.5f);
+            shown.Add(digits.Value);
+            run.H.StepSeconds(0.5f);
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, shown);
+        double countdown = 3.0 + run.RealSecondsUntil(() => !run.Shown(r.countdown), 1f);
         Assert.InRange(countdown, 2.95, 3.05);
         Assert.Equal(1f, run.TimeScale);
         Assert.True(run.Shown(run.H.FindAny("pausepanel")));

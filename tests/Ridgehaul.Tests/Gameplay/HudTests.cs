@@ -88,6 +88,19 @@ public class HudTests
     }
 
     [Fact]
+    public void The_back_key_pauses_while_driving_and_resumes_from_the_pause_panel()
+    {
+        using var run = new LevelRun().Open(2);
+        run.H.StepSeconds(7.2f);
+        run.H.PressBack();
+        run.H.Step();
+        Assert.Equal((0f, true), (run.TimeScale, run.H.IsActive("pausepanel")));
+        run.H.PressBack();
+        run.H.Step();
+        Assert.Equal((1f, false), (run.TimeScale, run.H.IsActive("pausepanel")));
+    }
+
+    [Fact]
     public void Restart_reports_and_plays_the_same_level_again()
     {
         using var run = new LevelRun().Open(9);

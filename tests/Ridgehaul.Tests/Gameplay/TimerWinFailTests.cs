@@ -128,6 +128,11 @@ public class TimerWinFailTests
         run.H.Step();
         Assert.False(run.Driver.CanControl);
         Assert.False(run.Driver.EngineRunning);
+        // The gate is shut: the effects fall silent, the win tune and the buttons stay audible.
+        var mixer = run.H.Runtime.Audio;
+        Assert.Equal(0f, mixer.ListenerVolume);
+        Assert.Equal(0f, run.Run.Coins!.EffectiveVolume(mixer));
+        Assert.True(run.Run.LevelWinSound.EffectiveVolume(mixer) > 0f && run.Run.ButtonSound.EffectiveVolume(mixer) > 0f);
     }
 
     [Theory]
@@ -175,6 +180,8 @@ public class TimerWinFailTests
         Assert.True(run.Shown(r.ZORVCam));
         Assert.True(r.zorvcanvas.Enabled);
         Assert.False(run.Shown(r.GameWinPanel));
+        var summary = r.levelwinpanel!.GetComponentInChildren<RunSummary>()!;
+        Assert.Equal(("+10", GamePlay.TimerText(GamePlay.startTime)), (summary.coinsEarned!.Value, summary.timeLeft!.Value));
 
         run.H.StepSeconds(10f);
         Assert.False(run.Shown(r.cut));
