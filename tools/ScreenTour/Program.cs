@@ -4,10 +4,10 @@ using Ridgehaul.Platform;
 // Opens a level in the window, puts the run into one of its states, and saves a screenshot,
 // so each screen of the run can be looked at without playing up to it.
 //   dotnet run --project tools/ScreenTour -- STATE OUT.png [game options]
-// STATE: intro, drive, touch, respawn, pause, win, fail, timeover, continue
+// STATE: intro, drive, touch, respawn, pause, win, fail, timeover, continue, rewarded, interstitial
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: ScreenTour intro|drive|touch|respawn|pause|win|fail|timeover|continue OUT.png [game options]");
+    Console.Error.WriteLine("usage: ScreenTour intro|drive|touch|respawn|pause|win|fail|timeover|continue|rewarded|interstitial OUT.png [game options]");
     return 2;
 }
 string state = args[0];
@@ -19,6 +19,8 @@ var (actAt, shotAt) = state switch
     "pause" => (10f, 10.5f),
     "win" => (0f, 32f),
     "fail" or "timeover" or "continue" => (10f, 11.2f),
+    "rewarded" => (10f, 12f),
+    "interstitial" => (10f, 11.5f),
     _ => (-1f, 0f),
 };
 if (actAt < 0f)
@@ -39,9 +41,15 @@ if (!GameOptionsParser.TryParse(gameArgs.ToArray(), out var options, out var err
 
 using var app = new GameApp(options);
 if (state == "touch") app.Services.Store.SetInt("Control", 0);
-bool done = false;
+bool done = false, adsStarted = false;
 app.Runtime.FrameEnded += runtime =>
 {
+    // Coming straight into the level skips the menu that starts the ads; start them here.
+    if (!adsStarted && state is "rewarded" or "interstitial" && MobAdsNetwork.instance is { } ads)
+    {
+        adsStarted = true;
+        ads.InitializeAds();
+    }
     if (done || runtime.Time.RealTime < actAt || GamePlay.instance is not { } run) return;
     done = true;
     var ui = runtime.ActiveScene.AllObjects().Select(o => o.GetComponent<GamePlayUI>()).First(u => u != null)!;
@@ -49,9 +57,10 @@ app.Runtime.FrameEnded += runtime =>
     {
         case "respawn": run.restartlevel(); break;
         case "pause": ui.pauseBtn(); break;
-        case "fail": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); break;
+        case "fail" or "interstitial": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); break;
         case "timeover": GamePlay.strt = true; GamePlay.startTime = 0.05f; break;
         case "continue": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); break;
+        case "rewarded": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); run.watcyes(); break;
     }
 };
 return app.Run();
