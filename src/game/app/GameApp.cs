@@ -51,6 +51,12 @@ public sealed class GameApp : IDisposable
         GamePlayScene.Autopilot = options.Autopilot;
         if (string.Equals(options.Scene, GamePlayScene.Name, StringComparison.OrdinalIgnoreCase))
             ChooseForLevel(store, options);
+        // The main menu sets the volumes on the way in; a screen opened straight away uses the stored ones.
+        if (options.Scene != null)
+        {
+            volumed.musicvol = store.HasKey("MyMusic") ? store.GetFloat("MyMusic") : 1f;
+            volumed.soundvol = store.HasKey("MySound") ? store.GetFloat("MySound") : 1f;
+        }
 
         // Cross-promotion: with no address the list is never asked for and more games stays hidden.
         ServerIconAD.ConfiguredUrl = options.PromoUrl;
