@@ -28,6 +28,19 @@ public class ContactTests
     }
 
     [Fact]
+    public void With_vibration_switched_off_no_contact_sends_a_pulse()
+    {
+        using var run = new LevelRun();
+        vibration.vib = false;
+        run.Open(2);
+        run.Touch("coin1");
+        run.Touch("water1");
+        run.Touch("water1");
+        Assert.Equal((1, 2), (GamePlay.coins, GamePlay.lives));
+        Assert.Empty(run.H.HapticPulses);
+    }
+
+    [Fact]
     public void The_start_line_starts_the_clock_and_moves_the_respawn_point_each_time_it_is_crossed()
     {
         using var run = new LevelRun().Open(2);
@@ -132,14 +145,19 @@ public class ContactTests
         Assert.Equal(1, GamePlay.lives);
     }
 
-    [Fact]
-    public void Before_the_start_line_a_respawn_leaves_the_clock_alone()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Before_the_start_line_a_respawn_leaves_the_clock_alone(int vehicle)
     {
-        using var run = new LevelRun().Open(1);
+        using var run = new LevelRun().Open(1, vehicle);
         run.Touch("water1");
         Assert.Equal(2, GamePlay.lives);
         Assert.Equal(105f, GamePlay.startTime);
         Assert.Equal(GamePlay.Catalogue[0].Position, run.Position);
+        run.H.StepSeconds(4f);
+        Assert.True(Vector3.Distance(GamePlay.Catalogue[0].Position, run.Position) < 0.5f);
+        Assert.Equal((2, 3), (GamePlay.lives, GamePlay.cargoamount));
     }
 
     [Fact]
@@ -161,6 +179,8 @@ public class ContactTests
         Assert.True(run.Run.LevelFailSound.IgnoreListenerVolume && run.Run.ButtonSound!.IgnoreListenerVolume);
         Assert.False(run.Shown(run.Run.countdown));
         Assert.Equal(0f, run.H.Runtime.Audio.ListenerVolume);
+        Assert.True(run.H.IsActive("fail-restart"));
+        Assert.False(run.H.CanPress("watchadBtn", out _));   // no checkpoint reached, no continue
     }
 
     [Fact]

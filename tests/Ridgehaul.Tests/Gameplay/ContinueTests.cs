@@ -139,6 +139,29 @@ public class ContinueTests
     }
 
     [Fact]
+    public void A_video_closed_before_its_end_gives_nothing_and_leaves_the_fail_panel_up()
+    {
+        using var run = new LevelRun().Open(2);
+        var r = run.Run;
+        run.ReadyAds();
+        run.Touch("start");
+        run.Touch("checkpoint1");
+        GamePlay.lives = 1;
+        run.Touch("water1");
+        run.CloseAd(InterstitialClose);
+        run.H.Press("watchadBtn");
+        run.H.Press("watcyes");
+        run.H.StepSeconds(2f);
+        run.H.Press(RewardedClose);
+        run.H.StepSeconds(5f);
+
+        Assert.True(run.Shown(r.LevelFailPanel));
+        Assert.False(run.Shown(r.noadavailable));
+        Assert.Equal(1, GamePlay.lives);
+        Assert.Equal(0, run.Reports("RewardGiven"));
+    }
+
+    [Fact]
     public void Without_internet_the_continue_shows_the_notice_and_changes_nothing_else()
     {
         using var run = new LevelRun(reachable: false).Open(2);
