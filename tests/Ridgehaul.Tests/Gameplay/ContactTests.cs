@@ -259,7 +259,10 @@ public class ContactTests
         for (int i = 0; i < 3; i++)
             Assert.True(Vector3.Distance(riding[i], run.Vehicle.Transform.InverseTransformPoint(crates[i].Transform.Position)) < 0.1f, "crates ride where they were loaded");
 
+        var turned = crates.Select(c => Quaternion.Inverse(run.Vehicle.Transform.Rotation) * c.Transform.Rotation).ToArray();
+
         Spill(run, crates);
+        foreach (var c in crates) c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.8f, 0.5f);   // they tumble off
         Assert.True(run.H.StepUntil(() => GamePlay.lives == 2, 3f));
         Assert.Equal(3, GamePlay.cargoamount);
         Assert.False(GamePlay.restartcheck);
@@ -272,10 +275,15 @@ public class ContactTests
             Assert.False(crates[i].GetComponent<RigidBody>()!.IsKinematic);
         }
 
-        // Through the countdown and on, the load stays on and nothing respawns again.
+        // Through the countdown and on, the load stays on, square on the bed, and nothing respawns again.
         run.H.StepSeconds(6f);
         Assert.Equal((2, 3), (GamePlay.lives, GamePlay.cargoamount));
-        Assert.All(crates, c => Assert.True(c.ActiveSelf));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(crates[i].ActiveSelf);
+            var now = Quaternion.Inverse(run.Vehicle.Transform.Rotation) * crates[i].Transform.Rotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(turned[i], now)) > 0.999f, $"crate {i + 1} turned {now}, loaded {turned[i]}");
+        }
     }
 
     [Fact]
