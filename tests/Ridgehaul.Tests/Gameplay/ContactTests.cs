@@ -92,6 +92,7 @@ public class ContactTests
     {
         using var run = new LevelRun().Open(2);
         var r = run.Run;
+        var heading = run.Vehicle.Transform.Forward;
         run.Touch("start");
         run.Touch("checkpoint1");
         var spot = GamePlay.truck_position_save;
@@ -101,6 +102,7 @@ public class ContactTests
         run.Touch("water1");
         Assert.Equal(2, GamePlay.lives);
         Assert.Equal(spot, run.Position);
+        Assert.True(Vector3.Dot(heading, run.Vehicle.Transform.Forward) > 0.999f, "back on the checkpoint facing on down the course");
         Assert.Equal(Vector3.Zero, run.Body.Velocity);
         Assert.True(run.Body.IsKinematic);
         Assert.Equal(before + 3f, GamePlay.startTime);
