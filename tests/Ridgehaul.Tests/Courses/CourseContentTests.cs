@@ -67,6 +67,8 @@ public class CourseContentTests
             {
                 float turn = MathF.Abs(path.Yaw_deg(path.IndexAt(sf.To_m)) - path.Yaw_deg(path.IndexAt(sf.From_m)));
                 Check(turn < 3f, $"surfaces[{i}]", $"a bridge must lie on a straight, it turns {turn:0.0}°");
+                float rise = MathF.Abs(path.Point(sf.To_m, 0f).Y - path.Point(sf.From_m, 0f).Y);
+                Check(rise < 0.05f, $"surfaces[{i}]", $"a bridge must lie level, it rises {rise:0.00} m");
             }
         }
 

@@ -16,6 +16,7 @@ public sealed class CoursePath
     /// <summary>Up to here the road is the pad's plane and nothing else.</summary>
     public const float Pinned_m = WorldMap.PadCore_m - 1f;
     private const float CrossFade_m = 20f;
+    private const float BridgeApron_m = 6f;
 
     public CoursePath(CourseData course, StartSpot spot)
     {
@@ -73,7 +74,14 @@ public sealed class CoursePath
         var h = Smooth(raw, pinned, 10f);
         // A little under the limit, so the smoothing after it cannot carry a sample over.
         float g = MathF.Tan((course.MaxGrade_deg - 0.4f) * MathF.PI / 180f) * Step_m;
-        for (int k = Math.Max(pinned, 1); k < count; k++) h[k] = Math.Clamp(h[k], h[k - 1] - g, h[k - 1] + g);
+        // Bridges lie level (with a few metres either side), so their rails and the river under them are level too.
+        var level = new bool[count];
+        foreach (var sf in course.Surfaces)
+            if (sf.Kind == "bridge")
+                for (int k = 0; k < count; k++)
+                    if (S[k] >= sf.From_m - BridgeApron_m && S[k] <= sf.To_m + BridgeApron_m) level[k] = true;
+        for (int k = Math.Max(pinned, 1); k < count; k++)
+            h[k] = level[k] ? h[k - 1] : Math.Clamp(h[k], h[k - 1] - g, h[k - 1] + g);
         Height = Smooth(h, pinned, 4f);
         for (int k = 0; k < count; k++)
         {
