@@ -55,6 +55,8 @@ public static partial class GamePlayScene
         // Shown in wheel mode, it offers the buttons; shown in buttons mode, it offers the wheel.
         parts.LRPress = Button(scene, hud, "LRPress", "◀ ▶  BUTTONS", TopLeft, new Vector2(110f, 122f), new Vector2(180f, 52f), HudInk, 20f).Owner;
         parts.SteerPress = Button(scene, hud, "SteerPress", "◎  WHEEL", TopLeft, new Vector2(110f, 122f), new Vector2(180f, 52f), HudInk, 20f).Owner;
+        // The controls start in wheel mode, so only the offer of the buttons shows until a mode is chosen.
+        parts.SteerPress.SetActive(false);
 
         var countdown = Fill(scene, hud, "countdown");
         parts.Countdown = countdown;

@@ -153,11 +153,13 @@ public static partial class GamePlayScene
         selection.truckbody1 = truck.FindChild("truckbody1");
         selection.truckbody2 = truck.FindChild("truckbody2");
         selection.truckbody3 = truck.FindChild("truckbody3");
-        selection.cargo = cargo;
+        // The crates ride only on cargo runs, which the run itself switches on; this is the bed's load rack.
+        var rack = scene.CreateObject("cargoRack", truck);
+        selection.cargo = rack;
         selection.ATV = atv;
         selection.atv = atv.FindChild("atv");
         selection.cam = chase;
-        foreach (var o in new[] { truck, selection.truckbody1!, selection.truckbody2!, selection.truckbody3!, cargo, atv, selection.atv! })
+        foreach (var o in new[] { truck, selection.truckbody1!, selection.truckbody2!, selection.truckbody3!, cargo, rack, atv, selection.atv! })
             o.SetActive(false);
 
         WireHudButtons(scene, hud, hudParts, panels, panelParts, intro, introParts, controls, inputSettings, audio, truck, atv);

@@ -9,7 +9,7 @@ public class HudTests
     [InlineData(null, 1, true, false, MobileControlMode.SteeringWheel)]
     [InlineData(1, 1, true, false, MobileControlMode.SteeringWheel)]
     [InlineData(0, 0, false, true, MobileControlMode.TouchScreen)]
-    [InlineData(7, 7, true, true, MobileControlMode.SteeringWheel)]   // not the game's value: neither choice is switched
+    [InlineData(7, 7, true, false, MobileControlMode.SteeringWheel)]   // not the game's value: neither choice is switched, the scene's own stays
     public void The_stored_steering_mode_is_applied_at_start(int? stored, int after, bool lrPress, bool steerPress, MobileControlMode mode)
     {
         using var run = new LevelRun();

@@ -92,7 +92,9 @@ public class StartUpTests
         Assert.Equal(cargoRun, r.text1!.ActiveSelf);
         Assert.Equal(!cargoRun, r.text2!.ActiveSelf);
         Assert.Equal(cargoRun, r.cargoc!.ActiveSelf);
-        if (cargoRun) Assert.True(r.cargo!.ActiveSelf);
+        // Only a cargo run carries crates that can be lost.
+        Assert.Equal(cargoRun, r.cargo!.ActiveInHierarchy);
+        Assert.Equal(cargoRun, r.cargo1!.ActiveInHierarchy);
     }
 
     [Theory]
