@@ -65,15 +65,8 @@ public static class PromoUi
         return promo;
     }
 
-    private static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var o = scene.CreateObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.Anchor = anchor;
-        r.Offset = offset;
-        r.Size = size;
-        return o;
-    }
+    private static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        MenuUi.Rect(scene, parent, name, anchor, offset, size);
 
     private static void Label(Scene scene, SceneObject parent, string text, float size)
     {
