@@ -4,10 +4,10 @@ using Ridgehaul.Platform;
 // Opens a level in the window, puts the run into one of its states, and saves a screenshot,
 // so each screen of the run can be looked at without playing up to it.
 //   dotnet run --project tools/ScreenTour -- STATE OUT.png [game options]
-// STATE: intro, drive, touch, respawn, pause, win, fail, timeover, continue, rewarded, interstitial
+// STATE: intro, drive, touch, respawn, pause, win, fail, timeover, continue, rewarded, continued, interstitial
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: ScreenTour intro|drive|touch|respawn|pause|win|fail|timeover|continue|rewarded|interstitial OUT.png [game options]");
+    Console.Error.WriteLine("usage: ScreenTour intro|drive|touch|respawn|pause|win|fail|timeover|continue|rewarded|continued|interstitial OUT.png [game options]");
     return 2;
 }
 string state = args[0];
@@ -20,6 +20,7 @@ var (actAt, shotAt) = state switch
     "win" => (0f, 32f),
     "fail" or "timeover" or "continue" => (10f, 11.2f),
     "rewarded" => (10f, 12f),
+    "continued" => (10f, 19f),
     "interstitial" => (10f, 11.5f),
     _ => (-1f, 0f),
 };
@@ -44,8 +45,11 @@ if (state == "touch") app.Services.Store.SetInt("Control", 0);
 bool done = false, adsStarted = false;
 app.Runtime.FrameEnded += runtime =>
 {
+    // The player closes the video once the reward is in, as its close button asks.
+    if (state == "continued" && app.Services.Ads is SimulatedAdNetwork { ShowingFullScreen: SimulatedRewardedAd { RewardEarned: true } video })
+        video.Close();
     // Coming straight into the level skips the menu that starts the ads; start them here.
-    if (!adsStarted && state is "rewarded" or "interstitial" && MobAdsNetwork.instance is { } ads)
+    if (!adsStarted && state is "rewarded" or "continued" or "interstitial" && MobAdsNetwork.instance is { } ads)
     {
         adsStarted = true;
         ads.InitializeAds();
@@ -60,7 +64,7 @@ app.Runtime.FrameEnded += runtime =>
         case "fail" or "interstitial": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); break;
         case "timeover": GamePlay.strt = true; GamePlay.startTime = 0.05f; break;
         case "continue": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); break;
-        case "rewarded": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); run.watcyes(); break;
+        case "rewarded" or "continued": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); run.watcyes(); break;
     }
 };
 return app.Run();
