@@ -38,6 +38,19 @@ static int Bench()
     int objects = runtime.ActiveScene.AllObjects().Count();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"courses: build all 15 cold={cold:0} ms warm median={warm[2]:0.0} ms (best {warm[0]:0.0}, worst {warm[^1]:0.0}) over {warm.Count} loads, {objects} objects"));
+    // What a level start costs on top: its colliders join the physics world when its root is switched on.
+    var host = new HeadlessHost(runtime);
+    foreach (int level in new[] { 1, 15 })
+    {
+        var root = runtime.ActiveScene.Roots.First(r => r.Name == $"level{level}");
+        var watch = Stopwatch.StartNew();
+        root.SetActive(true);
+        host.Step();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"courses: switching level{level} on and one frame: {watch.Elapsed.TotalMilliseconds:0} ms, {runtime.ActiveScene.Physics.StaticColliderCount} static colliders"));
+        root.SetActive(false);
+        host.Step();
+    }
     Console.WriteLine("level  road_m  finish_m  tris  collider_tris  terrain_chunks  trees");
     for (int level = 1; level <= CourseLibrary.LevelCount; level++)
     {

@@ -55,6 +55,11 @@ public class CourseContentTests
                     Check(Vector2.Distance(path.Centre[k], path.Centre[j]) > 40f, at, $"comes within 40 m of the road at {path.S[j]:0} m");
         }
 
+        // The net that catches whatever leaves the solid ground lies under all of it.
+        float netTop = path.Height.Min() - 50f;
+        float lowest = geo.TerrainChunks.Where(c => c.Collides).SelectMany(c => c.Mesh.Positions).Min(p => p.Y);
+        Check(lowest > netTop + 1f, "road", $"the ground dips to {lowest:0.0}, below the catch net at {netTop:0.0}");
+
         // Long enough to be worth its time, short enough that ~30 km/h leaves a fair margin.
         float speed = course.Length_m / spot.TimeLimit_s;
         Check(speed >= 3.5f && speed <= 6.25f, "road", $"{course.Length_m:0} m for {spot.TimeLimit_s} s needs {speed:0.0} m/s");

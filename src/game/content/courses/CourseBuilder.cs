@@ -192,6 +192,15 @@ public static class CourseBuilder
                 Look(chunk, mesh, meadow, shadows: false);
                 if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
             }
+            // Anything that leaves the solid ground (thrown far off by a blast or a shot) falls into this
+            // and is treated as bad water: the vehicle respawns, a crate is lost, a rock goes back.
+            var line = _path.CentreLine();
+            float minX = line.Min(p => p.X), maxX = line.Max(p => p.X), minZ = line.Min(p => p.Z), maxZ = line.Max(p => p.Z);
+            var below = Make("belowWorld", _root, "waterbad", new Vector3((minX + maxX) * 0.5f, line.Min(p => p.Y) - 60f, (minZ + maxZ) * 0.5f));
+            var net = below.AddComponent<BoxCollider>();
+            net.Size = new Vector3(maxX - minX + 400f, 20f, maxZ - minZ + 400f);
+            net.IsTrigger = true;
+
             var apron = Make("farGround", _root);
             var far = Mat("farmeadow", () => new[] { CourseMeshes.FarMeadow() });
             foreach (var mesh in _geo.ApronTiles) Look(Make(mesh.Name, apron), mesh, far, shadows: false);
