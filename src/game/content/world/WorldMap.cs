@@ -10,25 +10,9 @@ namespace Ridgehaul.Content;
 /// </summary>
 public static class WorldMap
 {
-    /// <summary>The level catalogue's start spots and time limits, level 1 first.</summary>
-    public static readonly IReadOnlyList<StartSpot> StartSpots = new StartSpot[]
-    {
-        new(1, new(20f, 296.2f, 350f), new(0f, -90f, 0f), 105f),
-        new(2, new(-372.239f, 313.719f, 367.57f), new(0f, -168.492f, 3.989f), 120f),
-        new(3, new(72.35f, 301.83f, 359.83f), new(-2f, -87f, 0f), 135f),
-        new(4, new(21.75f, 349.57f, 517.62f), new(0f, -96.68401f, 0f), 160f),
-        new(5, new(503.19f, 338.46f, 450.53f), new(0f, -176.609f, 0f), 180f),
-        new(6, new(-27.02f, 347.19f, -132.57f), new(0f, -90f, 0f), 210f),
-        new(7, new(503.26f, 338.39f, 449.92f), new(0f, -169.736f, 0f), 240f),
-        new(8, new(535.73f, 295.28f, 133.89f), new(0f, -162.798f, 0f), 270f),
-        new(9, new(146.17f, 350.25f, 537.79f), new(0f, -290.947f, 0f), 300f),
-        new(10, new(55.92921f, 351.31f, -63.25186f), new(0f, -82.178f, 0f), 330f),
-        new(11, new(-437.73f, 289.04f, 107.52f), new(0f, -37.488f, 0f), 420f),
-        new(12, new(429.2377f, 315.07f, 346.76f), new(0f, -71.64001f, 0f), 480f),
-        new(13, new(445.3637f, 337.93f, -152.0085f), new(4.368f, 39.784f, -1.815f), 540f),
-        new(14, new(74.81f, 301.47f, 360.01f), new(-7.911f, -85.70901f, 0f), 600f),
-        new(15, new(-27.02f, 347.19f, -132.57f), new(0f, -90f, 0f), 660f),
-    };
+    /// <summary>The level catalogue's start spots, which the terrain must meet.</summary>
+    public static readonly IReadOnlyList<StartSpot> StartSpots =
+        GamePlay.Catalogue.Select((c, i) => new StartSpot(i + 1, c.Position, c.Angles, c.Seconds)).ToArray();
 
     public static StartSpot Start(int level) => StartSpots[level - 1];
 
