@@ -15,31 +15,77 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World placement is asked for far more often than it changes (every static collider, every
+    // renderer, every frame), so it is cached and dropped for this transform and all below on a change.
+    private static long s_nextStamp;
+    private long _stamp = Interlocked.Increment(ref s_nextStamp);
+    private bool _matrixValid, _positionValid, _rotationValid, _scaleValid;
+    private Matrix4x4 _worldMatrix;
+    private Vector3 _worldPosition, _lossyScale;
+    private Quaternion _worldRotation;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = Check(value); }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = Check(value); Moved(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Moved(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Moved(); }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set => _localRotation = EulerMath.FromEuler(value);
+        set { _localRotation = EulerMath.FromEuler(value); Moved(); }
     }
+
+    /// <summary>Changes whenever the world placement may have changed (this transform or one above moved, or it was re-parented).</summary>
+    internal long PlacementStamp => _stamp;
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world. System.Numerics row vectors: world = local * parent.</summary>
-    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!_matrixValid)
+            {
+                _worldMatrix = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _matrixValid = true;
+            }
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        get
+        {
+            if (Parent == null) return _localPosition;
+            if (!_positionValid)
+            {
+                _worldPosition = Vector3.Transform(_localPosition, Parent.WorldMatrix);
+                _positionValid = true;
+            }
+            return _worldPosition;
+        }
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
@@ -50,7 +96,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (!_rotationValid)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationValid = true;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -61,7 +116,19 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return _localScale;
+            if (!_scaleValid)
+            {
+                _lossyScale = _localScale * Parent.LossyScale;
+                _scaleValid = true;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -117,6 +184,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Moved();
         Owner.OnParentChanged();
 
         if (keepWorldPlacement)
@@ -125,6 +193,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Safe(worldScale.X, ps.X), Safe(worldScale.Y, ps.Y), Safe(worldScale.Z, ps.Z));
+            Moved();
         }
         Owner.RefreshActive(wasActive);
     }
@@ -137,6 +206,14 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
+
+    /// <summary>Drops the cached world placement here and below.</summary>
+    private void Moved()
+    {
+        _stamp = Interlocked.Increment(ref s_nextStamp);
+        _matrixValid = _positionValid = _rotationValid = _scaleValid = false;
+        foreach (var child in _children) child.Moved();
+    }
 
     private static float Safe(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

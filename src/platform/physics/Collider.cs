@@ -33,6 +33,7 @@ public abstract class Collider : Component
     internal bool TriggerInWorld;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
+    internal long StaticStamp;
     internal bool RefusalLogged;
 
     /// <summary>Off takes the shape out of the world: no contacts, no ray hits, no callbacks.</summary>

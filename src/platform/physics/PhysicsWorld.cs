@@ -52,6 +52,9 @@ public sealed class PhysicsWorld : IDisposable
         _world = new JWorld { SubstepCount = 2, SolveMode = Jitter2.SolveMode.Deterministic };
         _contacts = new ContactTracker(this, _owners);
         _world.NarrowPhaseFilter = _contacts;
+        // Scenery never moves against scenery: a road laid over terrain would otherwise give every
+        // overlapping triangle pair a place in the broadphase, tested and pruned for seconds after a load.
+        _world.DynamicTree.Filter = KeepPair;
         _rayPre = RayPreFilter;
         _onBeginCollide = OnBeginCollide;
     }
@@ -529,6 +532,7 @@ public sealed class PhysicsWorld : IDisposable
             SetMaterial(jb, c.Friction, c.Restitution);
             c.StaticPosition = position;
             c.StaticRotation = rotation;
+            c.StaticStamp = t.PlacementStamp;
             _statics.Add(c);
         }
         jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
@@ -846,6 +850,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = _statics[i];
             var t = c.Transform;
+            // Nearly all scenery never moves: skip it without working out where it is.
+            if (t.PlacementStamp == c.StaticStamp) continue;
+            c.StaticStamp = t.PlacementStamp;
             var position = t.Position;
             var rotation = t.Rotation;
             if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
@@ -857,6 +864,14 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticRotation = rotation;
             if (c.IsTrigger) WakeBodiesTouching(c);
         }
+    }
+
+    private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
     }
 
     // ---- Ray casts ----

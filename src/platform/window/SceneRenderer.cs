@@ -49,6 +49,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap? _shadow;
     private bool _shadowFailed;
     private long _frame;
+    // A software rasteriser bins triangles on this thread and only shades them once the work is
+    // handed over; handing it over in slices lets its threads shade while we go on drawing.
+    private readonly int _flushEveryTriangles;
+    private int _sinceFlush;
 
     public SceneRenderer(IDevLog log)
     {
@@ -77,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
+        _flushEveryTriangles = SoftwareGl.IsSoftwareRasteriser(log) ? 6000 : 0;
         _litMaterial = MaterialWith(_lit);
         _depthMaterial = MaterialWith(_depth);
         _skyMaterial = MaterialWith(_sky);
@@ -129,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locShadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadow!.Texture : default;
 
-        DrawOpaque(frustum, cameraPos);
+        DrawOpaque(frustum, cameraPos, fogEnd);
         DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
         DrawBlended();
         _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
@@ -168,13 +173,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return lighting ?? _defaultLighting;
     }
 
-    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos)
+    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd)
     {
         _blended.Clear();
         _visible.Clear();
         foreach (var item in _items)
-            if (frustum.Intersects(item.Center, item.Radius))
-                _visible.Add((MathF.Max(0f, Vector3.Distance(cameraPos, item.Center) - item.Radius), item));
+        {
+            // Wholly past the end of the fog it would come out as flat fog colour over the sky's horizon.
+            float distance = MathF.Max(0f, Vector3.Distance(cameraPos, item.Center) - item.Radius);
+            if (distance > fogEnd || !frustum.Intersects(item.Center, item.Radius)) continue;
+            _visible.Add((distance, item));
+        }
         // Near things first, so the depth test throws away hidden pixels before they are shaded.
         _visible.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
@@ -196,9 +205,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         continue;
                     }
                     DrawLit(part, material, item.World, item.Mirrored, CullFront);
+                    if (_flushEveryTriangles > 0 && (_sinceFlush += part.TriangleCount) >= _flushEveryTriangles) HandOver();
                 }
             }
         }
+    }
+
+    private void HandOver()
+    {
+        _sinceFlush = 0;
+        Rlgl.DrawRenderBatchActive();
+        SoftwareGl.Flush();
     }
 
     private void DrawBlended()

@@ -76,6 +76,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_placement_read_once_still_follows_every_change_above_it()
+    {
+        var t = Fresh(out var scene);
+        var grand = scene.CreateObject("g").Transform;
+        var parent = scene.CreateObject("p").Transform;
+        parent.SetParent(grand);
+        t.SetParent(parent);
+        t.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), t.Position);
+        _ = t.Rotation; _ = t.LossyScale; _ = t.WorldMatrix;
+
+        grand.Position = new Vector3(0, 10, 0);
+        Near(new Vector3(1, 10, 0), t.Position);
+        Near(new Vector3(1, 10, 0), t.WorldMatrix.Translation);
+
+        grand.EulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(0, 10, -1), t.Position);
+        Near(new Vector3(1, 0, 0), t.Forward);
+
+        parent.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(3, 3, 3), t.LossyScale);
+        Near(new Vector3(0, 10, -3), t.Position);
+
+        var other = scene.CreateObject("o").Transform;
+        other.Position = new Vector3(100, 0, 0);
+        parent.SetParent(other, keepWorldPlacement: false);
+        Near(new Vector3(103, 0, 0), t.Position);
+        other.Rotate(Vector3.UnitY, 180);
+        Near(new Vector3(97, 0, 0), t.Position);
+    }
+
+    [Fact]
     public void Look_at_rotate_around_and_local_rotation()
     {
         var t = Fresh(out _);

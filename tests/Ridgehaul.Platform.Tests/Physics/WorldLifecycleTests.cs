@@ -90,6 +90,31 @@ public class WorldLifecycleTests
     }
 
     [Fact]
+    public void Scenery_under_a_parent_moved_by_code_collides_where_it_now_is()
+    {
+        using var w = new PhysicsScene(s =>
+        {
+            var gate = s.CreateObject("gate");
+            var bar = Box(s, "bar", Vector3.Zero, new Vector3(1f, 1f, 1f));
+            bar.Transform.SetParent(gate.Transform, keepWorldPlacement: false);
+            bar.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        });
+        w.Step(3);
+        Assert.True(w.World.Raycast(new Vector3(0f, 10f, 5f), -Vector3.UnitY, 20f, out _));
+
+        // Only the parent moves: the bar's own local placement never changes.
+        w.Obj("gate").Transform.Position = new Vector3(30f, 0f, 0f);
+        w.Step();
+        Assert.False(w.World.Raycast(new Vector3(0f, 10f, 5f), -Vector3.UnitY, 20f, out _));
+        Assert.True(w.World.Raycast(new Vector3(30f, 10f, 5f), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal("bar", hit.Collider.Owner.Name);
+
+        w.Obj("gate").Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        w.Step();
+        Assert.True(w.World.Raycast(new Vector3(35f, 10f, 0f), -Vector3.UnitY, 20f, out _));
+    }
+
+    [Fact]
     public void Giving_scenery_a_body_at_run_time_makes_it_and_its_children_move()
     {
         using var w = new PhysicsScene(s =>
