@@ -27,7 +27,12 @@ public sealed partial class GamePlay
     {
         instance = this;
         // Both vehicles stand in the scene; the camera and the gate follow the one that runs.
-        if (zorvc != null) zorvc.Target = Transform;
+        if (zorvc != null)
+        {
+            zorvc.Target = Transform;
+            if (Owner.GetComponent<ChaseFraming>() is { } framing)
+                (zorvc.Distance, zorvc.Height, zorvc.LookHeight) = (framing.Distance, framing.Height, framing.LookHeight);
+        }
         if (Vehicle != null) Vehicle.BeforeFrame += SoundGate;
 
         if (body != null) mymaterial = body.Materials.ToArray();

@@ -62,6 +62,8 @@ public static partial class GamePlayScene
 
         var truckArrow = Arrow(scene, truck, new Vector3(0f, 4.2f, 0.6f));
         var atvArrow = Arrow(scene, atv, new Vector3(0f, 2.6f, 0f));
+        var atvFraming = atv.AddComponent<ChaseFraming>();
+        (atvFraming.Distance, atvFraming.Height, atvFraming.LookHeight) = (5.5f, 2.2f, 0.8f);
 
         var courses = new SceneObject[15];
         for (int n = 1; n <= 15; n++)

@@ -1,0 +1,11 @@
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>How far behind and above its vehicle the chase camera rides; the small ATV wants it closer than the truck.</summary>
+public sealed class ChaseFraming : Component
+{
+    public float Distance = 8f;
+    public float Height = 3.2f;
+    public float LookHeight = 1.2f;
+}
