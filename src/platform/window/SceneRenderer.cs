@@ -11,6 +11,7 @@ namespace Ridgehaul.Platform;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    private const float MinScreenRadius = 1.5f;
 
     private struct Item
     {
@@ -134,7 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locShadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadow!.Texture : default;
 
-        DrawOpaque(frustum, cameraPos, fogEnd);
+        // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
+        float pixelsPerRadian = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f));
         DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
         DrawBlended();
         _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
@@ -173,15 +176,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return lighting ?? _defaultLighting;
     }
 
-    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd)
+    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius)
     {
         _blended.Clear();
         _visible.Clear();
         foreach (var item in _items)
         {
-            // Wholly past the end of the fog it would come out as flat fog colour over the sky's horizon.
+            // Wholly past the end of the fog it would come out as flat fog colour over the sky's horizon;
+            // a far pebble under a pixel and a half across costs a draw and shows nothing.
             float distance = MathF.Max(0f, Vector3.Distance(cameraPos, item.Center) - item.Radius);
-            if (distance > fogEnd || !frustum.Intersects(item.Center, item.Radius)) continue;
+            if (distance > fogEnd || item.Radius < distance * minAngularRadius || !frustum.Intersects(item.Center, item.Radius)) continue;
             _visible.Add((distance, item));
         }
         // Near things first, so the depth test throws away hidden pixels before they are shaded.
