@@ -140,4 +140,26 @@ public class CourseBuilderTests
             Assert.True(Vector3.Distance(p, WorldMap.Start(level).Position_m) < 1.5f, $"level{level}.json: the truck moved to {p}");
         }
     }
+
+    [Fact]
+    public void Ponds_and_rivers_face_up_so_they_are_lit_as_water()
+    {
+        using var h = AllCourses(out _, out _);
+        int seen = 0;
+        for (int level = 1; level <= CourseLibrary.LevelCount; level++)
+        foreach (var o in h.FindAny($"level{level}").SelfAndDescendants().Where(o => o.Name is "pondSurface" or "riverSurface"))
+        {
+            var mesh = o.GetComponent<MeshRenderer>()!.Mesh!;
+            var tris = mesh.Submeshes[0];
+            for (int i = 0; i < tris.Length; i += 3)
+            {
+                var p = mesh.Positions;
+                float up = Vector3.Cross(p[tris[i + 1]] - p[tris[i]], p[tris[i + 2]] - p[tris[i]]).Y;
+                Assert.True(up > 0f, $"level{level}: {o.Name} has a triangle facing down");
+            }
+            Assert.All(mesh.Normals, n => Assert.True(n.Y > 0.99f, $"level{level}: {o.Name} has a normal pointing {n}"));
+            seen++;
+        }
+        Assert.True(seen > 15, $"only {seen} water surfaces");
+    }
 }

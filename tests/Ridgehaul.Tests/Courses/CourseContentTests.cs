@@ -100,4 +100,38 @@ public class CourseContentTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Water_never_hangs_over_lower_ground_at_its_edges(int level)
+    {
+        var geo = CourseGeometry.For(CourseLibrary.Get(level, out _)!);
+        var terrain = geo.Terrain;
+        string f = geo.Course.FileName;
+        var problems = new List<string>();
+        foreach (var (centre, dir, half, deck) in terrain.Ravines)
+        {
+            var right = new Vector2(dir.Y, -dir.X);
+            float water = deck - CourseTerrain.RavineWaterBelowDeck_m;
+            float hx = CourseTerrain.RiverReach_m, hz = MathF.Min(CourseTerrain.RiverHalfWidth_m + 1.5f, half - 1.5f);
+            // The outline of the river's surface: its ends across the road and its banks along it, off the deck.
+            for (float t = -1f; t <= 1f; t += 0.05f)
+                foreach (var (lat, along) in new[] { (hx, t * hz), (-hx, t * hz), (t * hx, hz), (t * hx, -hz) })
+                {
+                    if (MathF.Abs(lat) < geo.Path.HalfWidth_m + 1f) continue;
+                    var q = centre + right * lat + dir * along;
+                    float g = terrain.Height(q.X, q.Y);
+                    if (g < water) problems.Add($"{f}: the river at {lat:0.0}, {along:0.0} from its bridge hangs {water - g:0.00} m over the ground");
+                }
+        }
+        foreach (var (centre, radius, surface) in terrain.Ponds)
+            for (int i = 0; i < 48; i++)
+            {
+                float a = i * MathF.Tau / 48f;
+                var q = centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (radius + CourseTerrain.PondRim_m);
+                float g = terrain.Height(q.X, q.Y);
+                if (g < surface) problems.Add($"{f}: the pond at {centre} hangs {surface - g:0.00} m over the ground at its rim");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
 }

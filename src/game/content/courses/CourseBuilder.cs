@@ -167,17 +167,20 @@ public static class CourseBuilder
                     Look(post, Box(new Vector3(0.35f, 4.4f, 0.35f)), wood);
                 }
             }
-            // The river under the deck: a fall off the bridge is a fall into bad water.
-            var water = Make("river", _root, "waterbad", centre - new Vector3(0, CourseTerrain.RavineWaterBelowDeck_m + 1f, 0), yaw);
+            // The river under the deck. Its trigger fills the gorge up to well under the deck, so a fall
+            // off the bridge, onto a bank or into the water, is a fall into bad water.
+            float waterY = -CourseTerrain.RavineWaterBelowDeck_m, bedY = -CourseTerrain.RavineDepth_m - 0.5f, topY = -1.3f;
+            var water = Make("river", _root, "waterbad", centre + new Vector3(0, waterY, 0), yaw);
             var trigger = water.AddComponent<BoxCollider>();
-            trigger.Size = new Vector3(CourseTerrain.RiverHalfWidth_m * 2f, 1.6f, len - 4f);
+            trigger.Size = new Vector3(CourseTerrain.RiverReach_m * 2f, topY - bedY, len - 4f);
+            trigger.Center = new Vector3(0, (topY + bedY) * 0.5f - waterY, 0);
             trigger.IsTrigger = true;
             var surface = Make("riverSurface", water);
-            surface.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
             var b = new MeshBuilder("river");
-            float hx = CourseTerrain.RiverHalfWidth_m, hz = len * 0.5f - 1.5f;
+            // A little wider than the water line, so its edges stay hidden under the banks.
+            float hx = CourseTerrain.RiverReach_m, hz = MathF.Min(CourseTerrain.RiverHalfWidth_m + 1.5f, len * 0.5f - 1.5f);
             b.AddQuad(new Vector3(-hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz));
-            Look(surface, b.Build(), Mat("water", () => new[] { MeshPalette.Water() }), shadows: false);
+            Look(surface, b.Build(), Mat("water", () => new[] { CourseMeshes.Water() }), shadows: false);
             Crack(mid, "crack");
         }
 
@@ -324,7 +327,7 @@ public static class CourseBuilder
             box.IsTrigger = true;
             var surface = Make("pondSurface", water);
             surface.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-            Look(surface, CourseMeshes.WaterDisc(pond.Radius_m + 1.8f), Mat("water", () => new[] { MeshPalette.Water() }), shadows: false);
+            Look(surface, CourseMeshes.WaterDisc(pond.Radius_m + CourseTerrain.PondRim_m), Mat("water", () => new[] { CourseMeshes.Water() }), shadows: false);
         }
 
         private void Barrels(CourseItem item, Vector2 q, int index)

@@ -13,11 +13,17 @@ public sealed class CourseTerrain
     public const float Under_m = 0.3f;
     public const float Shoulder_m = 3f;
     public const float Bank_m = 14f;
-    public const float RavineDepth_m = 3.4f;
-    public const float RavineWaterBelowDeck_m = 1.8f;
+    public const float RavineDepth_m = 4.2f;
+    public const float RavineWaterBelowDeck_m = 2.6f;
     public const float PondDepth_m = 1.6f;
-    /// <summary>Half the width of the river under a bridge.</summary>
-    public const float RiverHalfWidth_m = 22f;
+    /// <summary>How far the water of a pond reaches beyond its radius, hidden under the bank.</summary>
+    public const float PondRim_m = 1.8f;
+    /// <summary>Half the width of the river under a bridge, measured along the road: the deck spans it with a dry bank at each end.</summary>
+    public const float RiverHalfWidth_m = 8f;
+    /// <summary>How far the river runs out either side of the road before its banks close round it.</summary>
+    public const float RiverReach_m = 22f;
+    /// <summary>Half the flat bed of a gorge along the road; from there its banks climb to the bridge's ends.</summary>
+    private const float RavineBed_m = 3f;
     private const float Cell_m = 16f;
 
     private readonly Dictionary<(int, int), List<int>> _grid = new();
@@ -47,10 +53,10 @@ public sealed class CourseTerrain
             var c = ItemGround(item);
             // The water stands at the lowest point of the rim, so it never hangs above the ground.
             float level = float.PositiveInfinity;
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < 24; i++)
             {
-                float a = i * MathF.Tau / 12f;
-                var rim = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (item.Radius_m + 2f);
+                float a = i * MathF.Tau / 24f;
+                var rim = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (item.Radius_m + PondRim_m);
                 level = MathF.Min(level, Height(rim.X, rim.Y));
             }
             _ponds.Add(new Pond(c, item.Radius_m, level - 0.3f));
@@ -102,29 +108,39 @@ public sealed class CourseTerrain
             tsum += u * t;
         }
         if (usum > 0f) h += (tsum / usum - h) * strongest;
+        // Nothing raised round a river may rise over the road's own bed.
+        float roadBed = usum > 0f ? tsum / usum : float.PositiveInfinity;
 
         foreach (var r in _ravines)
         {
             var d = q - r.Centre;
             float along = MathF.Abs(Vector2.Dot(d, r.Dir)), lat = MathF.Abs(Vector2.Dot(d, new Vector2(r.Dir.Y, -r.Dir.X)));
-            float wa = 1f - Smooth((along - (r.HalfLength - 4f)) / 3.5f);
+            float wa = 1f - Smooth((along - RavineBed_m) / (r.HalfLength - 1f - RavineBed_m));
             float wl = 1f - Smooth((lat - 18f) / 6f);
             float w = wa * wl;
             if (w > 0f) h += (r.Deck - RavineDepth_m - h) * w;
             // Banks round the river: wherever its water does not reach, the ground stays above it.
             float water = r.Deck - RavineWaterBelowDeck_m;
-            bool wet = lat <= RiverHalfWidth_m && along <= r.HalfLength - 1.5f;
-            if (!wet && lat < 44f && along < r.HalfLength + 20f)
+            // The banks close in a little short of the water's ends, which then stay hidden under them.
+            float shore = RiverReach_m - 4f;
+            bool wet = lat <= shore && along <= RiverHalfWidth_m + 1.5f;
+            // Over a deep valley the gorge is built up to its own shape (bed, then banks climbing to the
+            // bridge's ends), so the river is neither a hole under its water nor a sheet over a drop.
+            float gorge = r.Deck - Under_m - (RavineDepth_m - Under_m) * wa;
+            if (lat <= shore && along <= r.HalfLength && h < gorge) h = gorge;
+            if (!wet && lat < RiverReach_m + 22f && along < r.HalfLength + 20f)
             {
                 float bank = water + 0.4f;
-                float fade = Smooth(MathF.Max(lat - RiverHalfWidth_m, along - r.HalfLength) / 20f);
-                if (h < bank) h += (bank - h) * (1f - fade) * (1f - strongest);
+                float fade = Smooth(MathF.Max(lat - RiverReach_m - 2f, along - r.HalfLength) / 20f);
+                float top = MathF.Min(bank, roadBed);
+                if (h < top) h += (top - h) * (1f - fade);
             }
         }
         foreach (var p in _ponds)
         {
             float dist = Vector2.Distance(q, p.Centre);
-            float w = 1f - Smooth((dist - p.Radius) / 6f);
+            // The hollow is back to the open ground before the water's rim, so the water never hangs over its slope.
+            float w = 1f - Smooth((dist - p.Radius + 1f) / (PondRim_m - 0.3f));
             if (w > 0f) h = MathF.Min(h, h + (p.Surface - PondDepth_m - h) * w);
         }
         return h;

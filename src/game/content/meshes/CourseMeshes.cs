@@ -12,6 +12,8 @@ public static class CourseMeshes
     public static Material LogRoad() => new("logroad", new Vector4(0.3f, 0.19f, 0.09f, 1f)) { Gloss = 0.08f };
     public static Material Meadow() => new("meadow", new Vector4(0.2f, 0.34f, 0.1f, 1f)) { Gloss = 0.02f };
     public static Material FarMeadow() => new("farmeadow", new Vector4(0.22f, 0.33f, 0.15f, 1f)) { Gloss = 0.02f };
+    // Bluer and less see-through than the props' water: a pond or river must not read as a patch of dark ground.
+    public static Material Water() => new("coursewater", new Vector4(0.13f, 0.38f, 0.58f, 0.85f)) { Gloss = 0.95f };
     public static Material Stone() => new("stone", new Vector4(0.45f, 0.44f, 0.42f, 1f)) { Gloss = 0.15f };
 
     /// <summary>A lane of road between two index ranges of a path: the deck on top and a skirt down each edge.</summary>
@@ -74,8 +76,8 @@ public static class CourseMeshes
         for (int i = 0; i < n; i++)
         {
             float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
-            // Up-facing: centre, then clockwise seen from above in these axes.
-            b.AddTriangle(Vector3.Zero, new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius);
+            // Cross(b - a, c - a) must point up, or the water is lit from below and reads as dark ground.
+            b.AddTriangle(Vector3.Zero, new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius, new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius);
         }
         return b.Build();
     }
