@@ -12,6 +12,7 @@ namespace Ridgehaul.Content;
 public static class CourseBuilder
 {
     public const float MarkerHeight_m = 1f;
+    private const float BarrelHalfHeight_m = 0.45f;
 
     private static int _warming;
 
@@ -332,16 +333,17 @@ public static class CourseBuilder
 
         private void Barrels(CourseItem item, Vector2 q, int index)
         {
-            var mesh = PropMeshes.Barrel(0.3f, 0.9f);
+            var mesh = PropMeshes.Barrel(0.3f, BarrelHalfHeight_m * 2f);
             var mats = Mat("barrel", PropMeshes.ExplosiveBarrelMaterials);
             for (int i = 0; i < item.Count; i++)
             {
                 float a = i * 2.4f;
                 var p = q + (i == 0 ? Vector2.Zero : new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.75f * MathF.Sqrt(i));
-                var barrel = Make($"barrel{index}_{i}", _root, "barrel", Ground(p, item.Height_m));
+                // The barrel mesh is centred on its middle: stand it on the ground, not half in it.
+                var barrel = Make($"barrel{index}_{i}", _root, "barrel", Ground(p, item.Height_m + BarrelHalfHeight_m));
                 var t = barrel.AddComponent<BoxCollider>();
                 t.Size = new Vector3(0.8f, 1f, 0.8f);
-                t.Center = new Vector3(0, 0.5f, 0);
+                t.Center = new Vector3(0, 0.5f - BarrelHalfHeight_m, 0);
                 t.IsTrigger = true;
                 Look(barrel, mesh, mats);
             }
