@@ -87,6 +87,17 @@ public class CourseContentTests
                 float reach = item.Type switch { "water" => item.Radius_m * 1.42f + 1f, "barrel" => 1.8f, _ => 2f };
                 Check(d - reach > hw + 1.5f, item.Field, $"{item.Type} reaches {hw + reach - d:0.0} m too near the road");
             }
+            // What stands beside the road stands level: no foot floating over a bank or sunk into it.
+            if (item.Type is "cannon" or "launcher" or "aircannon" or "barrel" || (item.Type == "pendulum" && !item.Across))
+            {
+                float centre = terrain.SurfaceHeight(q.X, q.Y), worst = 0f;
+                for (int i = 0; i < 8; i++)
+                {
+                    var p = q + new Vector2(MathF.Cos(i * MathF.Tau / 8f), MathF.Sin(i * MathF.Tau / 8f)) * (item.Type == "pendulum" ? 1.6f : 1f);
+                    worst = MathF.Max(worst, MathF.Abs(terrain.SurfaceHeight(p.X, p.Y) - centre));
+                }
+                Check(worst < 0.1f, item.Field, $"{item.Type} stands on ground that rises or falls {worst:0.00} m under it");
+            }
             if (item.Type == "cannon")
                 Check(terrain.DistanceToRoad(q + new Vector2(0f, MathF.Abs(item.Offset_m))) < hw, item.Field, "a cannon's shots (along +Z) would miss the road");
             if (item.Type == "pendulum" && !item.Across)

@@ -29,6 +29,7 @@ public sealed class CourseTerrain
     private readonly Dictionary<(int, int), List<int>> _grid = new();
     private readonly List<Pond> _ponds = new();
     private readonly List<Ravine> _ravines = new();
+    private readonly List<Pad> _pads = new();
 
     public CourseTerrain(CoursePath path)
     {
@@ -61,9 +62,31 @@ public sealed class CourseTerrain
             }
             _ponds.Add(new Pond(c, item.Radius_m, level - 0.3f));
         }
+        AddPads();
     }
 
     public CoursePath Path { get; }
+
+    private void AddPads()
+    {
+        // Guns, barrels and side gantries stand on a small level pad, so on a steep bank they neither
+        // float on the low side nor sink on the high one. The pad fades out a metre short of the road.
+        foreach (var item in Path.Course.Items)
+        {
+            float r0 = item.Type switch
+            {
+                "cannon" or "launcher" or "aircannon" => 1.6f,
+                "barrel" => 0.75f * MathF.Sqrt(Math.Max(0, item.Count - 1)) + 0.6f,
+                "pendulum" when !item.Across => 2.1f,
+                _ => 0f,
+            };
+            if (r0 <= 0f) continue;
+            var c = ItemGround(item);
+            float room = DistanceToRoad(c) - Path.HalfWidth_m - 1f - r0;
+            if (room <= 0.2f) continue;
+            _pads.Add(new Pad(c, r0, MathF.Min(3f, room), Height(c.X, c.Y)));
+        }
+    }
 
     /// <summary>Water surface height of each pond, in the order of the file's water items.</summary>
     public IEnumerable<(Vector2 Centre, float Radius_m, float Surface_m)> Ponds => _ponds.Select(p => (p.Centre, p.Radius, p.Surface));
@@ -143,6 +166,13 @@ public sealed class CourseTerrain
             float w = 1f - Smooth((dist - p.Radius + 1f) / (PondRim_m - 0.3f));
             if (w > 0f) h = MathF.Min(h, h + (p.Surface - PondDepth_m - h) * w);
         }
+        foreach (var p in _pads)
+        {
+            float padReach = p.Radius + p.Fade, d2 = Vector2.DistanceSquared(q, p.Centre);
+            if (d2 >= padReach * padReach) continue;
+            float w = 1f - Smooth((MathF.Sqrt(d2) - p.Radius) / p.Fade);
+            h += (p.Height - h) * w;
+        }
         return h;
     }
 
@@ -197,6 +227,8 @@ public sealed class CourseTerrain
     }
 
     private readonly record struct Pond(Vector2 Centre, float Radius, float Surface);
+
+    private readonly record struct Pad(Vector2 Centre, float Radius, float Fade, float Height);
 
     private readonly record struct Ravine(Vector2 Centre, Vector2 Dir, float HalfLength, float Deck);
 }
