@@ -5,6 +5,18 @@ namespace Ridgehaul.Tests.Gameplay;
 
 public class ContinueTests
 {
+    /// <summary>Level 2 past its first checkpoint, failed in the water on the last life.</summary>
+    private static LevelRun FailedOnTheLastLife(bool reachable = true)
+    {
+        var run = new LevelRun(reachable).Open(2);
+        if (reachable) run.ReadyAds();
+        run.Touch("start");
+        run.Touch("checkpoint1");
+        GamePlay.lives = 1;
+        run.Touch("water1");
+        return run;
+    }
+
     private const string InterstitialClose = SimulatedInterstitialAd.CloseButtonName;
     private const string RewardedClose = SimulatedRewardedAd.CloseButtonName;
 
@@ -80,13 +92,8 @@ public class ContinueTests
     [Fact]
     public void A_second_fail_without_a_continue_between_asks_for_no_interstitial()
     {
-        using var run = new LevelRun().Open(2);
+        using var run = FailedOnTheLastLife();
         var r = run.Run;
-        run.ReadyAds();
-        run.Touch("start");
-        run.Touch("checkpoint1");
-        GamePlay.lives = 1;
-        run.Touch("water1");
         run.H.StepSeconds(0.1f);
         Assert.Equal(1, run.Interstitials);
         Assert.False(GamePlay.adcheck);
@@ -113,13 +120,8 @@ public class ContinueTests
     [Fact]
     public void A_win_after_a_re_armed_continue_asks_for_an_interstitial_again()
     {
-        using var run = new LevelRun().Open(2);
+        using var run = FailedOnTheLastLife();
         var r = run.Run;
-        run.ReadyAds();
-        run.Touch("start");
-        run.Touch("checkpoint1");
-        GamePlay.lives = 1;
-        run.Touch("water1");
         run.CloseAd(InterstitialClose);
         Assert.Equal(1, run.Interstitials);
 
@@ -141,13 +143,8 @@ public class ContinueTests
     [Fact]
     public void A_video_closed_before_its_end_gives_nothing_and_leaves_the_fail_panel_up()
     {
-        using var run = new LevelRun().Open(2);
+        using var run = FailedOnTheLastLife();
         var r = run.Run;
-        run.ReadyAds();
-        run.Touch("start");
-        run.Touch("checkpoint1");
-        GamePlay.lives = 1;
-        run.Touch("water1");
         run.CloseAd(InterstitialClose);
         run.H.Press("watchadBtn");
         run.H.Press("watcyes");
@@ -164,12 +161,8 @@ public class ContinueTests
     [Fact]
     public void Without_internet_the_continue_shows_the_notice_and_changes_nothing_else()
     {
-        using var run = new LevelRun(reachable: false).Open(2);
+        using var run = FailedOnTheLastLife(reachable: false);
         var r = run.Run;
-        run.Touch("start");
-        run.Touch("checkpoint1");
-        GamePlay.lives = 1;
-        run.Touch("water1");
         run.H.Step();
         run.H.Press("watchadBtn");
         run.H.Press("watcnobtn");
