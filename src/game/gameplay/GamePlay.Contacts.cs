@@ -124,8 +124,6 @@ public sealed partial class GamePlay
                 // A respawned vehicle starts still, not with the speed it crashed at.
                 rb.Velocity = Vector3.Zero;
                 rb.AngularVelocity = Vector3.Zero;
-                // Paused, no step would carry the held body to the spot before it is let go again.
-                TakeMove(rb);
                 rb.IsKinematic = true;
             }
             countdown?.SetActive(true);

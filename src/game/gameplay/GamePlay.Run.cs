@@ -154,18 +154,8 @@ public sealed partial class GamePlay
         Turn(cargo3, _cr3);
         Turn(cargo2, _cr2);
         Turn(cargo1, _cr1);
-        foreach (var crate in Crates())
-        {
-            TakeMove(crate);
-            crate.IsKinematic = true;
-        }
+        foreach (var crate in Crates()) crate.IsKinematic = true;
     }
-
-    /// <summary>
-    /// A loose body takes a move of its transform when it is next read or stepped; a switch to
-    /// kinematic and back before then would drop it, and the body would pull the object back.
-    /// </summary>
-    private static void TakeMove(RigidBody body) => _ = body.Position;
 
     private void Place(SceneObject? crate, Vector3 local)
     {

@@ -425,13 +425,19 @@ public sealed class PhysicsWorld : IDisposable
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.IsKinematic)
         {
-            // A loose object knocked free keeps the motion its transform gave it.
+            // A loose object knocked free keeps the motion its transform gave it, and starts where
+            // its transform is: a move made while it was held must not be lost.
             jb.Velocity = velocity;
             jb.AngularVelocity = angular;
-            rb.WrittenPosition = rb.Transform.Position;
-            rb.WrittenRotation = rb.Transform.Rotation;
-            rb.GoodPosition = jb.Position;
-            rb.GoodOrientation = jb.Orientation;
+            var t = rb.Transform;
+            if (SanePose(t.Position, t.Rotation)) PlaceAt(rb, jb, t.Position, t.Rotation);
+            else
+            {
+                rb.WrittenPosition = t.Position;
+                rb.WrittenRotation = t.Rotation;
+                rb.GoodPosition = jb.Position;
+                rb.GoodOrientation = jb.Orientation;
+            }
         }
         MarkMassDirty(rb);
         jb.SetActivationState(true);

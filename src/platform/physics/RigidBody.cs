@@ -65,6 +65,8 @@ public sealed class RigidBody : Component
         set
         {
             if (_isKinematic == value) return;
+            // A move of the transform not yet taken by the loose body lands before it is held.
+            if (value) FollowTransform();
             _isKinematic = value;
             World?.MotionTypeChanged(this);
         }

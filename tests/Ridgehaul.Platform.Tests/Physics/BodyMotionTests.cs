@@ -77,6 +77,29 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_move_made_just_before_holding_or_letting_go_is_kept_even_with_no_step_between()
+    {
+        using var w = Floating();
+        var body = w.Get<RigidBody>("body");
+        var t = body.Transform;
+
+        // Moved while loose, held and let go again in the same paused moment, as a respawn does.
+        t.Position = new Vector3(5f, 10f, 0f);
+        body.IsKinematic = true;
+        body.IsKinematic = false;
+        w.Step();
+        Assert.Equal(5f, t.Position.X, 3);
+
+        // Moved while held, then let go before any step carried the body there.
+        body.IsKinematic = true;
+        t.Position = new Vector3(-4f, 10f, 0f);
+        body.IsKinematic = false;
+        w.Step();
+        Assert.Equal(-4f, t.Position.X, 3);
+        Assert.Equal(-4f, body.Position.X, 3);
+    }
+
+    [Fact]
     public void Kinematic_body_follows_its_transform_ignores_forces_and_falls_once_made_dynamic()
     {
         using var w = new PhysicsScene(s => Box(s, "crate", new Vector3(0f, 5f, 0f), Vector3.One, 1f).GetComponent<RigidBody>()!.IsKinematic = true);
