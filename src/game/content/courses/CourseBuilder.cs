@@ -6,7 +6,8 @@ namespace Ridgehaul.Content;
 /// <summary>
 /// Builds a level's course from its file: an inactive root "level{N}" at the world origin with
 /// the road, the ground around it, the markers, coins, hazards and scenery, tagged as the
-/// behaviours expect. The heavy geometry comes from <see cref="CourseGeometry"/>'s cache, so
+/// behaviours expect. The ground and scenery follow when the root is first switched on
+/// (<see cref="CourseGround"/>). The heavy geometry comes from <see cref="CourseGeometry"/>'s cache, so
 /// building again (every load of the gameplay scene) only creates objects.
 /// </summary>
 public static class CourseBuilder
@@ -41,7 +42,9 @@ public static class CourseBuilder
             return root;
         }
         var geo = CourseGeometry.For(course);
-        new Parts(scene, root, geo, arrow, arrow2).Build();
+        var parts = new Parts(scene, root, geo, arrow, arrow2);
+        parts.Build();
+        root.AddComponent<CourseGround>().Build = parts.BuildGround;
         var path = geo.Path;
         int first = path.IndexAt(0f);
         route.Road = path.CentreLine()[first..];
@@ -76,7 +79,6 @@ public static class CourseBuilder
         {
             Road();
             Ground();
-            Scenery();
             Markers();
             Coins();
             int i = 0;
@@ -187,15 +189,7 @@ public static class CourseBuilder
 
         private void Ground()
         {
-            var terrain = Make("terrain", _root, "ground");
-            var meadow = Mat("meadow", () => new[] { CourseMeshes.Meadow() });
-            int surface = (int)(CourseGeometry.Chunk_m / 3f) * (int)(CourseGeometry.Chunk_m / 3f) * 6;
-            foreach (var (mesh, collides) in _geo.TerrainChunks)
-            {
-                var chunk = Make(mesh.Name, terrain, "ground");
-                Look(chunk, mesh, meadow, shadows: false);
-                if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
-            }
+            Make("terrain", _root, "ground");
             // Anything that leaves the solid ground (thrown far off by a blast or a shot) falls into this
             // and is treated as bad water: the vehicle respawns, a crate is lost, a rock goes back.
             var line = _path.CentreLine();
@@ -204,10 +198,24 @@ public static class CourseBuilder
             var net = below.AddComponent<BoxCollider>();
             net.Size = new Vector3(maxX - minX + 400f, 20f, maxZ - minZ + 400f);
             net.IsTrigger = true;
+        }
 
+        /// <summary>The terrain chunks, far ground and scenery: built when the course is first switched on.</summary>
+        public void BuildGround()
+        {
+            var terrain = _root.Transform.Children.First(c => c.Owner.Name == "terrain").Owner;
+            var meadow = Mat("meadow", () => new[] { CourseMeshes.Meadow() });
+            int surface = (int)(CourseGeometry.Chunk_m / 3f) * (int)(CourseGeometry.Chunk_m / 3f) * 6;
+            foreach (var (mesh, collides) in _geo.TerrainChunks)
+            {
+                var chunk = Make(mesh.Name, terrain, "ground");
+                Look(chunk, mesh, meadow, shadows: false);
+                if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
+            }
             var apron = Make("farGround", _root);
             var far = Mat("farmeadow", () => new[] { CourseMeshes.FarMeadow() });
             foreach (var mesh in _geo.ApronTiles) Look(Make(mesh.Name, apron), mesh, far, shadows: false);
+            Scenery();
         }
 
         private void Scenery()

@@ -9,6 +9,7 @@ namespace Ridgehaul.Content;
 /// program: the laid-out road, the ground's height function, and the meshes of road, terrain and
 /// scenery (their positions and triangles double as collider data). The gameplay scene builds all
 /// fifteen courses on every load; after the first, a build only creates objects around these.
+/// The ground and scenery meshes are made on first use, which for most courses is never.
 /// </summary>
 public sealed class CourseGeometry
 {
@@ -30,9 +31,24 @@ public sealed class CourseGeometry
         Path = new CoursePath(course, WorldMap.Start(course.Level));
         Terrain = new CourseTerrain(Path);
         BuildRoad();
-        BuildTerrain();
-        BuildApron();
-        BuildScenery();
+        _chunks = ChunkSets().All;
+        _ground = new Lazy<bool>(() =>
+        {
+            BuildTerrain();
+            BuildApron();
+            BuildScenery();
+            return true;
+        });
+    }
+
+    // The ground, far ground and scenery are the bulk of a course and are only needed once it is
+    // driven, so they wait until first asked for.
+    private readonly Lazy<bool> _ground;
+
+    private T Ground<T>(T value)
+    {
+        _ = _ground.Value;
+        return value;
     }
 
     public CourseData Course { get; }
@@ -41,15 +57,18 @@ public sealed class CourseGeometry
 
     /// <summary>Pieces of road, each with its surface tag ("ground", "mud", "rocks", "logs", "bridge") and its stretch.</summary>
     public List<(Mesh Mesh, string Tag, string Kind, float From_m, float To_m)> RoadPieces { get; } = new();
-    public List<(Mesh Mesh, bool Collides)> TerrainChunks { get; } = new();
-    public List<Mesh> ApronTiles { get; } = new();
+    public List<(Mesh Mesh, bool Collides)> TerrainChunks => Ground(_terrainChunks);
+    public List<Mesh> ApronTiles => Ground(_apronTiles);
     /// <summary>Trees merged per chunk (slot 0 bark, slot 1 needles).</summary>
-    public List<Mesh> TreeBatches { get; } = new();
-    public List<Mesh> RockBatches { get; } = new();
+    public List<Mesh> TreeBatches => Ground(_treeBatches);
+    public List<Mesh> RockBatches => Ground(_rockBatches);
+    private readonly List<(Mesh Mesh, bool Collides)> _terrainChunks = new();
+    private readonly List<Mesh> _apronTiles = new(), _treeBatches = new(), _rockBatches = new();
+    private readonly List<(Vector3 Base, float Radius_m, float Height_m)> _trunks = new();
     /// <summary>Logs and stones set into the log and rock stretches of the road.</summary>
     public List<(Mesh Mesh, string Kind)> SurfaceDetail { get; } = new();
     /// <summary>Trunks near enough to the road to be hit: where they stand and how thick.</summary>
-    public List<(Vector3 Base, float Radius_m, float Height_m)> Trunks { get; } = new();
+    public List<(Vector3 Base, float Radius_m, float Height_m)> Trunks => Ground(_trunks);
 
     public int TriangleCount =>
         RoadPieces.Sum(p => Tris(p.Mesh)) + TerrainChunks.Sum(c => Tris(c.Mesh)) + ApronTiles.Sum(Tris)
@@ -167,12 +186,11 @@ public sealed class CourseGeometry
             }
     }
 
-    private HashSet<(int, int)> _chunks = new();
+    private readonly HashSet<(int, int)> _chunks;
 
     private void BuildTerrain()
     {
         var (near, all) = ChunkSets();
-        _chunks = all;
         var keys = all.OrderBy(k => k.Item2).ThenBy(k => k.Item1).ToArray();
         var meshes = new (Mesh, bool)[keys.Length];
         Parallel.For(0, keys.Length, i =>
@@ -181,7 +199,7 @@ public sealed class CourseGeometry
             meshes[i] = (Grid($"terrain{keys[i].Item1}_{keys[i].Item2}", keys[i].Item1 * Chunk_m, keys[i].Item2 * Chunk_m, Chunk_m,
                 collides ? NearCell_m : FarCell_m, Terrain.Height, 1.2f)!, collides);
         });
-        TerrainChunks.AddRange(meshes);
+        _terrainChunks.AddRange(meshes);
     }
 
     private void BuildApron()
@@ -201,7 +219,7 @@ public sealed class CourseGeometry
                 (px, pz) => WorldMap.Hills(px, pz) - 0.6f, 0f, skip: (cx, cz) => _chunks.Contains(((int)MathF.Floor(cx / Chunk_m), (int)MathF.Floor(cz / Chunk_m))));
         });
         foreach (var m in meshes)
-            if (m != null) ApronTiles.Add(m);
+            if (m != null) _apronTiles.Add(m);
     }
 
     /// <summary>A square of ground from (x0, z0), <paramref name="size"/> wide, in cells; a skirt round its edge hides seams with coarser neighbours.</summary>
@@ -292,7 +310,7 @@ public sealed class CourseGeometry
                 float y = Terrain.Height(q.X, q.Y) - 0.15f;
                 var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 404) * MathF.Tau) * Matrix4x4.CreateTranslation(q.X, y, q.Y);
                 Batch(trees, q).Add(tree, m);
-                if (MathF.Abs(lat) < hw + 18f) Trunks.Add((new Vector3(q.X, y, q.Y), 0.22f * scale, 1.3f * scale));
+                if (MathF.Abs(lat) < hw + 18f) _trunks.Add((new Vector3(q.X, y, q.Y), 0.22f * scale, 1.3f * scale));
             }
         }
         float rockStep = Course.RocksPer100_m > 0f ? 100f / Course.RocksPer100_m : float.PositiveInfinity;
@@ -309,8 +327,8 @@ public sealed class CourseGeometry
                 * Matrix4x4.CreateTranslation(q.X, Terrain.Height(q.X, q.Y) - 0.1f * scale, q.Y);
             Batch(stones, q).Add(rocks[n % rocks.Length], m);
         }
-        foreach (var (key, b) in trees.OrderBy(kv => kv.Key)) TreeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", 2));
-        foreach (var (key, b) in stones.OrderBy(kv => kv.Key)) RockBatches.Add(b.Build($"rocks{key.Item1}_{key.Item2}", 1));
+        foreach (var (key, b) in trees.OrderBy(kv => kv.Key)) _treeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", 2));
+        foreach (var (key, b) in stones.OrderBy(kv => kv.Key)) _rockBatches.Add(b.Build($"rocks{key.Item1}_{key.Item2}", 1));
     }
 
     /// <summary>True where scenery may stand: off every part of the road, out of ponds, ravines and item spots, on drawn ground.</summary>
