@@ -10,6 +10,24 @@ public sealed class MeshRenderer : Component
     public bool CastsShadows = true;
 
     /// <summary>
+    /// Simpler stand-ins for <see cref="Mesh"/> seen from afar, nearest first: each is drawn once the
+    /// camera is at least its distance (in metres, to the mesh's bounds) away. They share the materials.
+    /// </summary>
+    public (float FromMetres, Mesh Mesh)[] Distant = Array.Empty<(float, Mesh)>();
+
+    /// <summary>The mesh to draw with the camera this far (in metres) from the bounds of <see cref="Mesh"/>.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var mesh = Mesh;
+        foreach (var (from, far) in Distant)
+        {
+            if (distance < from) break;
+            mesh = far;
+        }
+        return mesh;
+    }
+
+    /// <summary>
     /// A copy of the material list. Assign a whole new array to change it, the way a paint job
     /// swaps one slot: read, replace an entry, write back.
     /// </summary>

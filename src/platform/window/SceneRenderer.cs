@@ -98,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(18, 20, 24, 255));
             return;
         }
-        var lighting = Collect(runtime);
+        var lighting = Collect(runtime, camera.Transform.Position);
         if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
 
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
@@ -148,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Gathers the enabled renderers and returns the scene's lighting.</summary>
-    private SceneLighting Collect(Runtime runtime)
+    private SceneLighting Collect(Runtime runtime, Vector3 cameraPos)
     {
         _items.Clear();
         SceneLighting? lighting = null;
@@ -162,6 +162,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (c is not MeshRenderer { Enabled: true, Mesh: { } mesh } r) continue;
                     var world = o.Transform.WorldMatrix;
                     var (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
+                    if (r.Distant.Length > 0)
+                    {
+                        // Far away, a coarser stand-in looks the same and costs a software rasteriser far less.
+                        var chosen = r.MeshAt(MathF.Max(0f, Vector3.Distance(cameraPos, center) - radius));
+                        if (chosen != null && chosen != mesh)
+                        {
+                            mesh = chosen;
+                            (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
+                        }
+                    }
                     _items.Add(new Item
                     {
                         Renderer = r,

@@ -206,25 +206,38 @@ public static class CourseBuilder
             var terrain = _root.Transform.Children.First(c => c.Owner.Name == "terrain").Owner;
             var meadow = Mat("meadow", () => new[] { CourseMeshes.Meadow() });
             int surface = (int)(CourseGeometry.Chunk_m / 3f) * (int)(CourseGeometry.Chunk_m / 3f) * 6;
+            var chunks = new List<MeshRenderer>();
             foreach (var (mesh, collides) in _geo.TerrainChunks)
             {
                 var chunk = Make(mesh.Name, terrain, "ground");
-                Look(chunk, mesh, meadow, shadows: false);
+                chunks.Add(Look(chunk, mesh, meadow, shadows: false));
                 if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
             }
             var apron = Make("farGround", _root);
             var far = Mat("farmeadow", () => new[] { CourseMeshes.FarMeadow() });
             foreach (var mesh in _geo.ApronTiles) Look(Make(mesh.Name, apron), mesh, far, shadows: false);
             Scenery();
+            _root.GetComponent<CourseGround>()!.StandIns = () =>
+            {
+                _geo.StartTerrainStandIns();
+                if (!_geo.TerrainStandInsReady) return false;
+                var standIns = _geo.TerrainStandIns;
+                for (int i = 0; i < chunks.Count; i++) chunks[i].Distant = standIns[i];
+                return true;
+            };
         }
 
         private void Scenery()
         {
             var scenery = Make("scenery", _root);
             var trees = Mat("tree", NatureMeshes.TreeMaterials);
-            foreach (var mesh in _geo.TreeBatches) Look(Make(mesh.Name, scenery), mesh, trees);
+            var treeStandIns = _geo.TreeStandIns;
+            for (int i = 0; i < _geo.TreeBatches.Count; i++)
+                Look(Make(_geo.TreeBatches[i].Name, scenery), _geo.TreeBatches[i], trees).Distant = treeStandIns[i];
             var stone = Mat("stone", () => new[] { CourseMeshes.Stone() });
-            foreach (var mesh in _geo.RockBatches) Look(Make(mesh.Name, scenery), mesh, stone, shadows: false);
+            var rockStandIns = _geo.RockStandIns;
+            for (int i = 0; i < _geo.RockBatches.Count; i++)
+                Look(Make(_geo.RockBatches[i].Name, scenery), _geo.RockBatches[i], stone, shadows: false).Distant = rockStandIns[i];
             foreach (var (at, radius, height) in _geo.Trunks)
             {
                 var trunk = Make("trunk", scenery, null, at + new Vector3(0, height * 0.5f, 0));

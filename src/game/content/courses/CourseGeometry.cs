@@ -16,6 +16,9 @@ public sealed class CourseGeometry
     public const float Chunk_m = 60f;
     private const float NearCell_m = 3f, FarCell_m = 6f;
     private const float ColliderReach_m = 45f, RenderReach_m = 120f;
+    // Ground and scenery farther off than these (from the camera to a mesh's bounds) are drawn coarser.
+    public const float MidFrom_m = 90f, FarFrom_m = 220f;
+    private const float CoarseCell_m = 12f;
     private const float ApronTile_m = 240f, ApronCell_m = 20f, ApronMargin_m = 700f;
 
     private static readonly ConcurrentDictionary<int, Lazy<CourseGeometry>> Cache = new();
@@ -58,6 +61,28 @@ public sealed class CourseGeometry
     /// <summary>Pieces of road, each with its surface tag ("ground", "mud", "rocks", "logs", "bridge") and its stretch.</summary>
     public List<(Mesh Mesh, string Tag, string Kind, float From_m, float To_m)> RoadPieces { get; } = new();
     public List<(Mesh Mesh, bool Collides)> TerrainChunks => Ground(_terrainChunks);
+    /// <summary>Coarser stand-ins for each terrain chunk, in the same order, with the distance each takes over from.</summary>
+    public List<(float FromMetres, Mesh Mesh)[]> TerrainStandIns => StartTerrainStandIns().Result;
+
+    /// <summary>True once <see cref="TerrainStandIns"/> is ready.</summary>
+    public bool TerrainStandInsReady => _terrainFar is { IsCompletedSuccessfully: true };
+
+    /// <summary>
+    /// Starts making the terrain stand-ins on worker threads, if not started yet. They are not needed
+    /// for the first frame, so a load leaves them until it is done rather than share the cores with them.
+    /// </summary>
+    public Task<List<(float FromMetres, Mesh Mesh)[]>> StartTerrainStandIns()
+    {
+        _ = _ground.Value;
+        lock (_ground)
+            return _terrainFar ??= Task.Run(BuildTerrainStandIns);
+    }
+
+    private Task<List<(float FromMetres, Mesh Mesh)[]>>? _terrainFar;
+    /// <summary>Stand-ins for each tree batch and rock batch, in the same order.</summary>
+    public List<(float FromMetres, Mesh Mesh)[]> TreeStandIns => Ground(_treeStandIns);
+    public List<(float FromMetres, Mesh Mesh)[]> RockStandIns => Ground(_rockStandIns);
+    private readonly List<(float, Mesh)[]> _treeStandIns = new(), _rockStandIns = new();
     public List<Mesh> ApronTiles => Ground(_apronTiles);
     /// <summary>Trees merged per chunk (slot 0 bark, slot 1 needles).</summary>
     public List<Mesh> TreeBatches => Ground(_treeBatches);
@@ -202,6 +227,39 @@ public sealed class CourseGeometry
         _terrainChunks.AddRange(meshes);
     }
 
+    private List<(float FromMetres, Mesh Mesh)[]> BuildTerrainStandIns()
+    {
+        var standIns = new (float, Mesh)[_terrainChunks.Count][];
+        // Half the cores: the game goes on running beside it.
+        var half = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, standIns.Length, half, i =>
+        {
+            var (mesh, collides) = _terrainChunks[i];
+            string name = mesh.Name;
+            float x0 = mesh.Bounds.Min.X, z0 = mesh.Bounds.Min.Z;
+            var coarse = (FarFrom_m, Grid(name + "far", x0, z0, Chunk_m, CoarseCell_m, Lowered(CoarseCell_m, 0.3f), 4f)!);
+            standIns[i] = collides
+                ? new[] { (MidFrom_m, Grid(name + "mid", x0, z0, Chunk_m, FarCell_m, Lowered(FarCell_m, 0.1f), 2f)!), coarse }
+                : new[] { coarse };
+        });
+        return standIns.ToList();
+    }
+
+    // A coarse grid laid on the fine heights would bridge the road's cutting and hide the road; the
+    // lowest height around each corner, and a little under it, keeps it below the road and the fine ground.
+    private Func<float, float, float> Lowered(float cell, float drop)
+    {
+        float h = cell * 0.5f;
+        return (x, z) =>
+        {
+            float y = Terrain.Height(x, z);
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dz != 0) y = MathF.Min(y, Terrain.Height(x + dx * h, z + dz * h));
+            return y - drop;
+        };
+    }
+
     private void BuildApron()
     {
         float minX = Path.Centre.Min(c => c.X) - ApronMargin_m, maxX = Path.Centre.Max(c => c.X) + ApronMargin_m;
@@ -288,9 +346,13 @@ public sealed class CourseGeometry
     private void BuildScenery()
     {
         var tree = NatureMeshes.Tree();
+        var farTree = CourseMeshes.FarTree();
         var rocks = Enumerable.Range(1, 4).Select(i => NatureMeshes.Rock((uint)i)).ToArray();
+        var farRocks = Enumerable.Range(1, 4).Select(i => CourseMeshes.FarRock((uint)i)).ToArray();
         var trees = new Dictionary<(int, int), MeshBatch>();
         var stones = new Dictionary<(int, int), MeshBatch>();
+        var farTrees = new Dictionary<(int, int), MeshBatch>();
+        var farStones = new Dictionary<(int, int), MeshBatch>();
         uint seed = (uint)Course.Seed * 7919u + 17u;
         float hw = Path.HalfWidth_m;
         int n = 0;
@@ -310,6 +372,7 @@ public sealed class CourseGeometry
                 float y = Terrain.Height(q.X, q.Y) - 0.15f;
                 var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 404) * MathF.Tau) * Matrix4x4.CreateTranslation(q.X, y, q.Y);
                 Batch(trees, q).Add(tree, m);
+                Batch(farTrees, q).Add(farTree, m);
                 if (MathF.Abs(lat) < hw + 18f) _trunks.Add((new Vector3(q.X, y, q.Y), 0.22f * scale, 1.3f * scale));
             }
         }
@@ -326,9 +389,18 @@ public sealed class CourseGeometry
             var m = Matrix4x4.CreateScale(scale, scale * (0.6f + 0.5f * Hash(seed, n + 808)), scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 909) * MathF.Tau)
                 * Matrix4x4.CreateTranslation(q.X, Terrain.Height(q.X, q.Y) - 0.1f * scale, q.Y);
             Batch(stones, q).Add(rocks[n % rocks.Length], m);
+            Batch(farStones, q).Add(farRocks[n % rocks.Length], m);
         }
-        foreach (var (key, b) in trees.OrderBy(kv => kv.Key)) _treeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", 2));
-        foreach (var (key, b) in stones.OrderBy(kv => kv.Key)) _rockBatches.Add(b.Build($"rocks{key.Item1}_{key.Item2}", 1));
+        foreach (var (key, b) in trees.OrderBy(kv => kv.Key))
+        {
+            _treeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", 2));
+            _treeStandIns.Add(new[] { (FarFrom_m, farTrees[key].Build($"trees{key.Item1}_{key.Item2}far", 2)) });
+        }
+        foreach (var (key, b) in stones.OrderBy(kv => kv.Key))
+        {
+            _rockBatches.Add(b.Build($"rocks{key.Item1}_{key.Item2}", 1));
+            _rockStandIns.Add(new[] { (MidFrom_m, farStones[key].Build($"rocks{key.Item1}_{key.Item2}far", 1)) });
+        }
     }
 
     /// <summary>True where scenery may stand: off every part of the road, out of ponds, ravines and item spots, on drawn ground.</summary>

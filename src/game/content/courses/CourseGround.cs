@@ -10,10 +10,18 @@ public sealed class CourseGround : Behaviour
 {
     internal Action? Build;
 
+    // Hands the far terrain its coarse stand-ins once the worker threads have made them; true when done.
+    internal Func<bool>? StandIns;
+
     /// <summary>True once the ground is in place.</summary>
     public bool IsBuilt => Build == null;
 
     protected override void OnEnable() => EnsureBuilt();
+
+    protected override void OnFrame()
+    {
+        if (StandIns != null && StandIns()) StandIns = null;
+    }
 
     /// <summary>Builds the ground now if it is not there yet.</summary>
     public void EnsureBuilt()

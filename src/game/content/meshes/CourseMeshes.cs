@@ -69,6 +69,25 @@ public static class CourseMeshes
     }
 
     /// <summary>A flat disc of water at the origin; one material.</summary>
+    /// <summary>A tree as it reads from a few hundred metres: one cone of needles over a stub of trunk, slots as the near tree.</summary>
+    public static Mesh FarTree()
+    {
+        var b = new MeshBuilder("fartree");
+        b.InSlot(0);
+        b.AddCylinder(Vector3.Zero, new Vector3(0, 1.1f, 0), 0.22f, 0.16f, 3, caps: false);
+        b.InSlot(1);
+        b.AddCylinder(new Vector3(0, 0.9f, 0), new Vector3(0, 5.0f, 0), 1.45f, 0f, 5, caps: false);
+        return b.Build();
+    }
+
+    /// <summary>A boulder as it reads from afar: the near one's size on twenty faces.</summary>
+    public static Mesh FarRock(uint seed)
+    {
+        var b = new MeshBuilder("farrock");
+        b.AddLump(new Vector3(0, 0.25f, 0), new Vector3(0.55f, 0.4f, 0.48f), 0.22f, seed, subdivisions: 0);
+        return b.Build();
+    }
+
     public static Mesh WaterDisc(float radius)
     {
         var b = new MeshBuilder("water");
