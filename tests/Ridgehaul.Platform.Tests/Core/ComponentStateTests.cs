@@ -36,6 +36,21 @@ public class ComponentStateTests
         Assert.Equal(0, without.Quits);
     }
 
+    [Theory]
+    [InlineData(0f, "near")]
+    [InlineData(89.9f, "near")]
+    [InlineData(90f, "mid")]
+    [InlineData(219.9f, "mid")]
+    [InlineData(220f, "far")]
+    [InlineData(5000f, "far")]
+    public void A_renderer_draws_its_stand_in_from_each_stand_ins_distance_on(float metres, string expected)
+    {
+        static Mesh Named(string name) => new(name, new[] { System.Numerics.Vector3.Zero }, new[] { System.Numerics.Vector3.UnitY }, new[] { Array.Empty<int>() });
+        var r = new MeshRenderer { Mesh = Named("near"), Distant = new[] { (90f, Named("mid")), (220f, Named("far")) } };
+        Assert.Equal(expected, r.MeshAt(metres)!.Name);
+        Assert.Equal("near", new MeshRenderer { Mesh = Named("near") }.MeshAt(metres)!.Name);
+    }
+
     [Fact]
     public void Animator_bools_default_to_false()
     {
