@@ -87,10 +87,9 @@ public static partial class GamePlayScene
         parts.PlainText.SetActive(false);
 
         // Left closed: the run opens driving, not waiting for a tap.
-        var slide = Dialog(scene, intro, "slide", "READY?", "Tap to start.", new Vector2(520f, 300f), out var slideBox);
+        var slide = Dialog(scene, intro, "slide", "READY?", "Tap to start.", new Vector2(520f, 300f), out _);
         parts.Slide = slide;
         parts.Slide.SetActive(false);
-        _ = slideBox;
         intro.SetActive(false);
         return intro;
     }
@@ -162,8 +161,8 @@ public static partial class GamePlayScene
         return layer;
     }
 
-    private static void WireHudButtons(Scene scene, SceneObject hud, HudParts h, SceneObject panels, PanelParts p, SceneObject intro, IntroParts i,
-        MobileControls controls, InputSettings settings, RunSounds audio, params SceneObject[] vehicles)
+    private static void WireHudButtons(Scene scene, SceneObject hud, HudParts h, PanelParts p, IntroParts i,
+        MobileControls controls, InputSettings settings, RunSounds audio)
     {
         // Made last, after the vehicle is switched on: its start-up sets the time scale the run's own start-up set to 0, so the run opens driving.
         var ui = scene.CreateObject("GamePlayUI").AddComponent<GamePlayUI>();
@@ -220,8 +219,6 @@ public static partial class GamePlayScene
         Button(scene, p.RateUsBox, "rateusno", "LATER", Bottom, new Vector2(-120f, -60f), new Vector2(180f, 72f), Quiet, 30f, tap, () => Run().rateusno());
 
         Click(i.Slide.FindChild("slide-box")!.AddComponent<Button>(), tap, () => Run().textoff());
-        _ = panels;
-        _ = vehicles;
     }
 
     private static Image Pedal(Scene scene, Button pedal, Sprite up, bool gas, Action down, Action release)

@@ -53,7 +53,7 @@ public static partial class GamePlayScene
         var controlsCanvas = controls.Owner.GetComponent<Canvas>()!;
 
         var hud = BuildHud(scene, out var hudParts);
-        var panels = BuildPanels(scene, audio.ButtonSound, out var panelParts);
+        BuildPanels(scene, audio.ButtonSound, out var panelParts);
         var intro = BuildIntro(scene, out var introParts);
 
         var truck = VehicleFactory.BuildTruck(scene, null, audio.Engine());
@@ -164,7 +164,7 @@ public static partial class GamePlayScene
         foreach (var o in new[] { truck, selection.truckbody1!, selection.truckbody2!, selection.truckbody3!, cargo, rack, atv, selection.atv! })
             o.SetActive(false);
 
-        WireHudButtons(scene, hud, hudParts, panels, panelParts, intro, introParts, controls, inputSettings, audio, truck, atv);
+        WireHudButtons(scene, hud, hudParts, panelParts, introParts, controls, inputSettings, audio);
     }
 
     /// <summary>Sounds the run plays, one source each, and the engine hum the vehicles share.</summary>

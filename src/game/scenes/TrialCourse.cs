@@ -31,8 +31,7 @@ public static class TrialCourse
         ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, FinishAhead + 80f);
         Look(ground, Box(new Vector3(80f, 1f, FinishAhead + 80f)), MeshPalette.Dirt());
 
-        var startLine = Trigger(scene, root, "start", "start", Ahead(StartAhead) + Vector3.UnitY, yaw, new Vector3(12f, 4f, 1f));
-        _ = startLine;
+        Trigger(scene, root, "start", "start", Ahead(StartAhead) + Vector3.UnitY, yaw, new Vector3(12f, 4f, 1f));
 
         var finish = Trigger(scene, root, "finish", "finish", Ahead(FinishAhead) + Vector3.UnitY, yaw, new Vector3(12f, 5f, 2f));
         var end = finish.AddComponent<endcontroller>();
