@@ -13,6 +13,7 @@ public static class TrialCourse
 {
     public const float StartAhead = 8f, CheckpointAhead = 60f, FinishAhead = 120f;
     public const float HazardAside = 14f;
+    public const float GroundWidth = 80f;
 
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
@@ -28,10 +29,11 @@ public static class TrialCourse
         var ground = scene.CreateObject("ground", root, "ground");
         ground.Transform.Position = Ahead(FinishAhead / 2f) - new Vector3(0f, 0.5f, 0f);
         ground.Transform.Rotation = heading;
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, FinishAhead + 80f);
-        Look(ground, Box(new Vector3(80f, 1f, FinishAhead + 80f)), MeshPalette.Dirt());
+        ground.AddComponent<BoxCollider>().Size = new Vector3(GroundWidth, 1f, FinishAhead + 80f);
+        Look(ground, Box(new Vector3(GroundWidth, 1f, FinishAhead + 80f)), MeshPalette.Dirt());
 
-        Trigger(scene, root, "start", "start", Ahead(StartAhead) + Vector3.UnitY, yaw, new Vector3(12f, 4f, 1f));
+        // Across the whole ground: there is no way round the start line.
+        Trigger(scene, root, "start", "start", Ahead(StartAhead) + Vector3.UnitY, yaw, new Vector3(GroundWidth, 4f, 1f));
 
         var finish = Trigger(scene, root, "finish", "finish", Ahead(FinishAhead) + Vector3.UnitY, yaw, new Vector3(12f, 5f, 2f));
         var end = finish.AddComponent<endcontroller>();

@@ -13,6 +13,11 @@ namespace Ridgehaul.Content;
 public static class CourseBuilder
 {
     public const float MarkerHeight_m = 1f;
+    /// <summary>Where the start line stands, from the start spot.</summary>
+    public const float StartLine_m = 5f;
+    public const float PenHeight_m = 1.5f;
+    private const float PenThickness_m = 0.5f;
+    private const float PenPiece_m = 2f;
     private const float BarrelHalfHeight_m = 0.45f;
 
     private static int _warming;
@@ -262,7 +267,8 @@ public static class CourseBuilder
 
         private void Markers()
         {
-            Marker("start", "start", 5f, faceBack: false, new Vector3(0.1f, 0.6f, 0.15f), 4.5f);
+            Marker("start", "start", StartLine_m, faceBack: false, new Vector3(0.1f, 0.6f, 0.15f), 4.5f);
+            StartPen();
             var finish = Marker("finish", "finish", _course.Finish_m, faceBack: true, new Vector3(0.85f, 0.85f, 0.85f), 6f);
             var end = finish.AddComponent<endcontroller>();
             end.arrow = _arrow;
@@ -279,6 +285,40 @@ public static class CourseBuilder
                 if (i > 0) cp.SetActive(false);
                 next = cp;
             }
+        }
+
+        /// <summary>
+        /// Fences the start area on both sides and behind, up to the start gate's posts: the gate is
+        /// the only way from the start spot onto the course, so the clock and the music always start.
+        /// Built for every course, so no course file can leave a way round.
+        /// </summary>
+        private void StartPen()
+        {
+            var pen = Make("startPen", _root);
+            var wood = Mat("darkwood", () => new[] { MeshPalette.DarkWood() });
+            // The side fences run into the gate's trigger (its half width is Hw + 1), so no gap is left beside it.
+            float lat = Hw + 1f, back = -CoursePath.Behind_m;
+            for (float s = back; s < StartLine_m - 0.01f; s += PenPiece_m)
+            {
+                float to = MathF.Min(s + PenPiece_m, StartLine_m);
+                foreach (float side in new[] { -1f, 1f })
+                    FencePiece(pen, _path.Point(s, side * lat), _path.Point(to, side * lat), wood);
+            }
+            for (float x = -lat; x < lat - 0.01f; x += PenPiece_m)
+                FencePiece(pen, _path.Point(back, x), _path.Point(back, MathF.Min(x + PenPiece_m, lat)), wood);
+        }
+
+        // One upright length of fence from a to b, standing on the ground under both ends.
+        private void FencePiece(SceneObject parent, Vector3 a, Vector3 b, Material[] look)
+        {
+            float groundA = _geo.Terrain.SurfaceHeight(a.X, a.Z), groundB = _geo.Terrain.SurfaceHeight(b.X, b.Z);
+            float bottom = MathF.Min(groundA, groundB) - 0.4f, top = MathF.Max(groundA, groundB) + PenHeight_m;
+            var d = new Vector2(b.X - a.X, b.Z - a.Z);
+            var size = new Vector3(PenThickness_m, top - bottom, d.Length() + PenThickness_m);
+            var at = new Vector3((a.X + b.X) * 0.5f, (bottom + top) * 0.5f, (a.Z + b.Z) * 0.5f);
+            var piece = Make("startFence", parent, null, at, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI);
+            piece.AddComponent<BoxCollider>().Size = size;
+            Look(piece, Box(size), look);
         }
 
         private void Coins()

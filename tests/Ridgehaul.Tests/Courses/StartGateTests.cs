@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ridgehaul.Content;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul.Tests.Courses;
+
+/// <summary>
+/// The start line starts the clock and the music, so it must be the only way from the start spot
+/// onto the course: every course, whatever its road, is checked by walking the ground round the spot.
+/// </summary>
+public class StartGateTests
+{
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, CourseLibrary.LevelCount).Select(l => new object[] { l });
+
+    private const float Cell_m = 0.25f;
+    private const float Reach_m = 30f;
+    // A barrier must stand at least this high over the ground to stop a vehicle.
+    private const float LowestTop_m = 1.2f;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void From_the_start_spot_the_only_way_onto_the_course_is_through_the_start_line(int level)
+    {
+        SceneObject? root = null;
+        using var h = new HeadlessHarness(r => r.Register("Course", 0, s => root = CourseBuilder.Build(s, level, null, null)));
+        h.Load("Course");
+        var geo = CourseGeometry.For(CourseLibrary.Get(level, out _)!);
+        var spot = WorldMap.Start(level).Position_m;
+        var boxes = root!.SelfAndDescendants().Select(o => o.GetComponent<BoxCollider>()).OfType<BoxCollider>().ToList();
+        var gate = boxes.Single(b => b.Owner.Tag == "start");
+        Assert.True(gate.IsTrigger);
+        var solid = boxes.Where(b => !b.IsTrigger).ToList();
+
+        // Walk the ground cell by cell from the spot: barriers and the gate stop the walk.
+        int n = (int)(2f * Reach_m / Cell_m);
+        var seen = new bool[n, n];
+        var queue = new Queue<(int I, int J)>();
+        Vector2 At(int i, int j) => new(spot.X - Reach_m + (i + 0.5f) * Cell_m, spot.Z - Reach_m + (j + 0.5f) * Cell_m);
+        Vector3 Over(Vector2 q, float up) => new(q.X, geo.Terrain.SurfaceHeight(q.X, q.Y) + up, q.Y);
+        bool reachedGate = false;
+        Vector2? escaped = null;
+        queue.Enqueue((n / 2, n / 2));
+        seen[n / 2, n / 2] = true;
+        while (queue.Count > 0 && escaped == null)
+        {
+            var (i, j) = queue.Dequeue();
+            foreach (var (di, dj) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                int a = i + di, b = j + dj;
+                if (a < 0 || b < 0 || a >= n || b >= n || seen[a, b]) continue;
+                seen[a, b] = true;
+                var q = At(a, b);
+                if (Inside(gate, Over(q, 1f))) { reachedGate = true; continue; }
+                if (solid.Any(w => Inside(w, Over(q, 0.3f)) && Inside(w, Over(q, LowestTop_m)))) continue;
+                if (Vector2.Distance(q, new Vector2(spot.X, spot.Z)) > Reach_m - 1f) { escaped = q; break; }
+                queue.Enqueue((a, b));
+            }
+        }
+        string f = CourseLibrary.FileName(level);
+        Assert.True(escaped == null, $"{f}: a vehicle can leave the start area at {escaped} without crossing the start line");
+        Assert.True(reachedGate, $"{f}: the start line cannot be reached from the start spot");
+    }
+
+    private static bool Inside(BoxCollider box, Vector3 world)
+    {
+        var local = box.Owner.Transform.InverseTransformPoint(world) - box.Center;
+        var half = box.Size / 2f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+}
