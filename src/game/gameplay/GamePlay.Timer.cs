@@ -103,7 +103,7 @@ public sealed partial class GamePlay
                 if (Store.GetInt("levels") < leveln && leveln != LastLevel) Store.SetInt("levels", leveln);
                 if (leveln < LastLevel) StartRoutine(LevelWin());
                 else StartRoutine(GameEnd());
-                Store.SetInt("coins", Store.GetInt("coins") + 2 * coins);
+                Store.SetInt("coins", Content.CoinPurse.Add(Store.GetInt("coins"), 2L * coins));
                 onceplus = true;
             }
         }

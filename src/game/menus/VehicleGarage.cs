@@ -172,7 +172,7 @@ public abstract class VehicleGarage : Behaviour
         yield return Wait.EndOfFrame;
         AnalyticsVireo.EventReportAds(ReportScene, analyticsAdsEvents.RewardGiven);
         WATGCpanel.SetActive(false);
-        Store.SetInt("coins", Store.GetInt("coins") + AdCoins);
+        Store.SetInt("coins", Content.CoinPurse.Add(Store.GetInt("coins"), AdCoins));
     }
 
     private void checkcars()

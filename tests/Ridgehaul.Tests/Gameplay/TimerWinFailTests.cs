@@ -136,6 +136,22 @@ public class TimerWinFailTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]   // 2147483646 + 2 used to wrap to -2147483648
+    [InlineData(int.MaxValue, 40, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, 30, int.MaxValue - 40)]
+    [InlineData(-50, 3, 6)]                           // a balance that wrapped before counts as none
+    public void A_wins_payout_tops_out_at_the_largest_balance_and_never_leaves_a_debt(int stored, int picked, int after)
+    {
+        using var run = new LevelRun();
+        run.Store.SetInt("coins", stored);
+        run.Open(3);
+        run.Touch("start");
+        GamePlay.coins = picked;
+        Finish(run);
+        Assert.Equal(after, run.Store.GetInt("coins"));
+    }
+
+    [Theory]
     [InlineData(3, new[] { true, true, true })]
     [InlineData(2, new[] { true, true, false })]
     [InlineData(1, new[] { true, false, false })]

@@ -207,6 +207,19 @@ public class GarageTests
     }
 
     [Theory]
+    [InlineData("Garage", int.MaxValue - 1, int.MaxValue)]
+    [InlineData("ATVS", int.MaxValue - 30, int.MaxValue)]
+    [InlineData("Garage", -20, 50)]
+    public void The_coins_ad_tops_out_at_the_largest_balance_and_never_leaves_a_debt(string scene, int stored, int after)
+    {
+        using var run = ThroughMenu(scene, ("coins", stored));
+        run.Tap("WATGC");
+        run.Tap("WATGCyes");
+        WatchToTheEnd(run);
+        Assert.Equal(after, run.Store.GetInt("coins"));
+    }
+
+    [Theory]
     [MemberData(nameof(Garages))]
     public void Offline_an_ad_confirmation_says_so_and_asks_for_no_ad(string scene, string lockPrefix)
     {
