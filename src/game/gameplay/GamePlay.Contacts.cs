@@ -12,6 +12,9 @@ public sealed partial class GamePlay
     public const float RespawnGuardSeconds = 5f;
     public const float BarrelDelaySeconds = 0.9f;
     public const float UnstickSeconds = 3f;
+
+    private bool _countingDown;
+    private int _respawns;
     public static readonly Vector3 UnstickMove = new(1f, 0.5f, 1f);
 
     protected override void OnTriggerEntered(Collider other)
@@ -55,7 +58,7 @@ public sealed partial class GamePlay
     {
         coin.SetActive(false);
         PlayAt(coinsss, coin);
-        coins++;
+        coins = Content.CoinPurse.Add(coins, 1);
         Coins?.Play();
         Pulse(HapticKind.MediumImpact);
     }
@@ -105,8 +108,15 @@ public sealed partial class GamePlay
     /// <summary>Costs a life and puts the vehicle back on the respawn point behind a countdown; the last life fails the run.</summary>
     public void restartlevel()
     {
+        // Once the run has failed, nothing here starts it again.
+        if (RunFailed) return;
         Pulse(HapticKind.Failure);
-        if (wincheck || !failno) return;
+        if (wincheck || !failno)
+        {
+            // A barrel takes the controls for its blast; when its respawn is refused they come back.
+            if (!wincheck && !_countingDown) controls?.SetActive(true);
+            return;
+        }
 
         if (lives == 1)
         {
@@ -132,7 +142,8 @@ public sealed partial class GamePlay
             SetRenderers(false);
             if (strt) startTime += CountdownSeconds;
             controls?.SetActive(false);
-            StartRoutine(Go());
+            _countingDown = true;
+            StartRoutine(Go(++_respawns));
             Runtime.Audio.ListenerVolume = 1f;
             Resetcargo();
             foreach (var crate in Crates()) crate.IsKinematic = false;
@@ -159,16 +170,21 @@ public sealed partial class GamePlay
         if (t2?.GetComponent<MeshRenderer>() is { } r2) r2.Enabled = on;
     }
 
-    private IEnumerator Go()
+    private IEnumerator Go(int respawn)
     {
         yield return Wait.RealSeconds(CountdownSeconds);
-        Runtime.Time.TimeScale = 1f;
-        if (Body != null) Body.IsKinematic = false;
-        controls?.SetActive(true);
+        // A later respawn (after a continue) runs its own countdown.
+        if (respawn != _respawns) yield break;
+        _countingDown = false;
         countdown?.SetActive(false);
         t1c?.SetActive(false);
         t2c?.SetActive(false);
         SetRenderers(true);
+        // The run failed during the countdown: it stays over, the vehicle held, the world stopped.
+        if (RunFailed) yield break;
+        SetTimeScale(1f);
+        if (Body != null) Body.IsKinematic = false;
+        controls?.SetActive(true);
     }
 
     private IEnumerator No()
@@ -181,7 +197,17 @@ public sealed partial class GamePlay
     public void resetbutton()
     {
         if (reset_button != null && !reset_button.Interactable) return;
+        // The crates are bodies of their own: they hop with the truck, keeping their place on the bed.
+        var riding = new List<(SceneObject Crate, Vector3 Local, Quaternion Turn)>();
+        foreach (var crate in new[] { cargo1, cargo2, cargo3 })
+            if (crate is { ActiveInHierarchy: true })
+                riding.Add((crate, Transform.InverseTransformPoint(crate.Transform.Position), Quaternion.Inverse(Transform.Rotation) * crate.Transform.Rotation));
         Transform.Translate(UnstickMove);
+        foreach (var (crate, local, turn) in riding)
+        {
+            crate.Transform.Position = Transform.TransformPoint(local);
+            crate.Transform.Rotation = Transform.Rotation * turn;
+        }
         if (reset_button != null) reset_button.Interactable = false;
         StartRoutine(resetbtn());
     }

@@ -30,7 +30,7 @@ public sealed partial class GamePlay
         if (LevelFailSound != null) LevelFailSound.IgnoreListenerVolume = false;
         if (Runtime.Services.Device.IsNetworkReachable)
         {
-            Runtime.Time.TimeScale = 1f;
+            SetTimeScale(1f);
             if (ButtonSound != null) ButtonSound.IgnoreListenerVolume = true;
             if (LevelFailSound != null) LevelFailSound.IgnoreListenerVolume = false;
             if (MobAdsNetwork.instance is { } ads) ads.ShowRewardedAd(reward, failedad);
@@ -46,7 +46,7 @@ public sealed partial class GamePlay
     {
         LevelFailPanel?.SetActive(false);
         WATCpanel?.SetActive(false);
-        Runtime.Time.TimeScale = 1f;
+        SetTimeScale(1f);
         StartRoutine(rewardgiven());
     }
 
@@ -58,7 +58,8 @@ public sealed partial class GamePlay
         startTime = savedtime;
         timernull = true;
         losecheck = false;
-        soundcheck = true;
+        RunFailed = false;
+        Heard(true);
         if (LevelFailSound != null) LevelFailSound.Volume = 0f;
         Runtime.Audio.ListenerVolume = 1f;
         restartlevel();
@@ -85,7 +86,7 @@ public sealed partial class GamePlay
     private IEnumerator winads()
     {
         yield return Wait.RealSeconds(InterstitialDelaySeconds);
-        soundcheck = false;
+        Heard(false);
         if (adcheck)
         {
             MobAdsNetwork.instance?.ShowInterstitial();

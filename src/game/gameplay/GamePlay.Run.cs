@@ -71,15 +71,17 @@ public sealed partial class GamePlay
 
         adcheck = true;
         strt = false;
-        soundcheck = true;
+        Heard(true);
         timernull = true;
         onceplus = false;
         wincheck = false;
         losecheck = false;
         failno = true;
+        RunFailed = false;
+        _countingDown = false;
 
         if (zorvcanvas != null) zorvcanvas.Enabled = false;
-        Runtime.Time.TimeScale = 0f;
+        SetTimeScale(0f);
 
         cutwhich = Runtime.Services.CosmeticRandom.Range(1, 4);
         var animator = zorvc?.Owner.GetComponent<Animator>();
@@ -196,7 +198,20 @@ public sealed partial class GamePlay
     public void textoff()
     {
         slide?.SetActive(false);
-        Runtime.Time.TimeScale = 1f;
+        SetTimeScale(1f);
+    }
+
+    // The run's own changes to the world's clock and sound; pause gives nothing back over them.
+    private void SetTimeScale(float scale)
+    {
+        Runtime.Time.TimeScale = scale;
+        GamePlayUI.RunSetTime();
+    }
+
+    private static void Heard(bool on)
+    {
+        soundcheck = on;
+        GamePlayUI.RunSetSound();
     }
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.QuitedGame);

@@ -45,6 +45,7 @@ public sealed partial class GamePlay
             if (wincheck) return;
             timernull = false;
             losecheck = true;
+            RunFailed = true;
             timeoverpopup?.SetActive(true);
             controls?.SetActive(false);
             StartRoutine(timerover());
@@ -70,11 +71,12 @@ public sealed partial class GamePlay
     /// <summary>The fail screen: the vehicle held, the world stopped, the panel up.</summary>
     public void LevelFailed()
     {
+        RunFailed = true;
         if (Body != null) Body.IsKinematic = true;
-        soundcheck = false;
+        Heard(false);
         LevelFailSound?.Play();
         LevelFailPanel?.SetActive(true);
-        Runtime.Time.TimeScale = 0f;
+        SetTimeScale(0f);
         if (LevelFailSound != null) LevelFailSound.IgnoreListenerVolume = true;
         if (ButtonSound != null) ButtonSound.IgnoreListenerVolume = true;
         StartRoutine(winads());
@@ -82,13 +84,13 @@ public sealed partial class GamePlay
 
     private void FinishLine(SceneObject finish)
     {
-        if (losecheck) return;
+        if (losecheck || RunFailed) return;
         if (leveln <= LastLevel)
         {
             AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.LevelCompleted, LevelText);
             timernull = false;
             wincheck = true;
-            soundcheck = false;
+            Heard(false);
             LevelWinSound?.Play();
             Runtime.Audio.ListenerVolume = 0f;
             if (LevelWinSound != null) LevelWinSound.IgnoreListenerVolume = true;
@@ -124,7 +126,7 @@ public sealed partial class GamePlay
         yield return Wait.RealSeconds(GameEndDelaySeconds);
         StartRoutine(cutscene());
         Runtime.Audio.ListenerVolume = 0f;
-        soundcheck = false;
+        Heard(false);
     }
 
     private IEnumerator cutscene()
@@ -147,7 +149,7 @@ public sealed partial class GamePlay
         if (leveln < LastLevel) levelwinpanel?.SetActive(true);
         if (leveln == LastLevel) GameWinPanel?.SetActive(true);
         StartRoutine(winads());
-        Runtime.Time.TimeScale = 0f;
+        SetTimeScale(0f);
     }
 
     /// <summary>The win panel's next-level button.</summary>

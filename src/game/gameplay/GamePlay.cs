@@ -57,6 +57,9 @@ public sealed partial class GamePlay : Behaviour
     public static bool failno = true;
     public static bool timersoundcheck = true;
 
+    /// <summary>The time ran out or the last life went: only continue, restart or the menu start the run again.</summary>
+    public static bool RunFailed;
+
     public Button? reset_button;
     public SceneObject? cut;
     public SceneObject? levelwinpanel;

@@ -30,8 +30,18 @@ public sealed class GamePlayUI : Behaviour
     /// <summary>The vehicle package's input settings, shared with its on-screen controls.</summary>
     public InputSettings? inputSettings;
 
+    // What pause changed and resume gives back. A value the run sets again meanwhile is the run's
+    // (a countdown ending, the fail screen stopping the world), and resume leaves it.
+    private static bool _paused;
+    private static float? _resumeScale;
+    private static (bool Heard, float Volume)? _resumeSound;
+
+    internal static void RunSetTime() => _resumeScale = null;
+    internal static void RunSetSound() => _resumeSound = null;
+
     protected override void OnStart()
     {
+        (_paused, _resumeScale, _resumeSound) = (false, null, null);
         controller();
         Runtime.Services.ScreenSleep.SleepAllowed = false;
         Runtime.Time.TimeScale = 1f;
@@ -79,6 +89,10 @@ public sealed class GamePlayUI : Behaviour
 
     public void pauseBtn()
     {
+        if (_paused) return;
+        _paused = true;
+        _resumeScale = Runtime.Time.TimeScale;
+        _resumeSound = (GamePlay.soundcheck, Runtime.Audio.ListenerVolume);
         Runtime.Time.TimeScale = 0f;
         Runtime.Audio.ListenerVolume = 0f;
         if (ButtonSound != null) ButtonSound.IgnoreListenerVolume = true;
@@ -88,9 +102,13 @@ public sealed class GamePlayUI : Behaviour
 
     public void resumebtn()
     {
-        Runtime.Time.TimeScale = 1f;
-        Runtime.Audio.ListenerVolume = 1f;
-        GamePlay.soundcheck = true;
+        if (_paused && _resumeScale is float scale) Runtime.Time.TimeScale = scale;
+        if (_paused && _resumeSound is (bool heard, float volume))
+        {
+            GamePlay.soundcheck = heard;
+            Runtime.Audio.ListenerVolume = volume;
+        }
+        (_paused, _resumeScale, _resumeSound) = (false, null, null);
         pausepanel?.SetActive(false);
     }
 

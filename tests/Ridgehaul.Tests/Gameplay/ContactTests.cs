@@ -229,23 +229,30 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_barrel_inside_the_respawn_guard_hides_the_controls_until_the_next_respawn_that_goes_ahead()
+    public void A_barrel_inside_the_respawn_guard_takes_the_controls_only_until_its_respawn_is_refused()
     {
         using var run = new LevelRun().Open(2);
         var controls = run.Run.controls!;
+        run.H.StepSeconds(7.2f);   // the intro card is gone
         run.Touch("water1");
         run.H.StepSeconds(3.2f);
         Assert.True(controls.ActiveSelf);
 
         run.Touch("barrel1");
+        Assert.False(controls.ActiveSelf);
         run.H.StepSeconds(1f);
         Assert.Equal(2, GamePlay.lives);
-        Assert.False(controls.ActiveSelf);
         Assert.True(run.Course("barrel1").ActiveSelf);
+        Assert.True(controls.ActiveSelf);
+        run.Driver.InputOverride = new Platform.Vehicles.VehicleInput(0f, 1f, 0f, false);
+        run.H.Step();
+        Assert.Equal(1f, run.Driver.DriverInput.Gas);
+        run.Driver.InputOverride = null;
 
         run.H.StepUntil(() => GamePlay.failno, 2f);
         run.Touch("water1");
         Assert.Equal(1, GamePlay.lives);
+        Assert.False(controls.ActiveSelf);
         run.H.StepSeconds(3.1f);
         Assert.True(controls.ActiveSelf);
     }
@@ -327,6 +334,30 @@ public class ContactTests
         run.H.Press("PauseButton");   // real seconds, world stopped or not
         double rest = run.RealSecondsUntil(() => run.Run.reset_button!.Interactable, 4f);
         Assert.InRange(rest, 2.95, 3.05);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]    // the built courses, on their own road
+    [InlineData(10, true)]
+    public void The_unstick_hop_carries_the_load_with_the_truck(int level, bool builtCourse)
+    {
+        using var run = new LevelRun(courses: builtCourse ? Content.CourseBuilder.Build : null).Open(level);
+        run.H.StepSeconds(7.2f);
+        var crates = new[] { run.Run.cargo1!, run.Run.cargo2!, run.Run.cargo3! };
+        var t = run.Vehicle.Transform;
+        var riding = crates.Select(c => t.InverseTransformPoint(c.Transform.Position)).ToArray();
+        var turned = crates.Select(c => Quaternion.Inverse(t.Rotation) * c.Transform.Rotation).ToArray();
+
+        run.H.Press("reset_button");
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(riding[i], t.InverseTransformPoint(crates[i].Transform.Position)) < 0.01f, $"crate {i + 1} left behind by the hop");
+            Assert.True(MathF.Abs(Quaternion.Dot(turned[i], Quaternion.Inverse(t.Rotation) * crates[i].Transform.Rotation)) > 0.9999f);
+        }
+        run.H.StepSeconds(3f);
+        Assert.Equal((3, 3), (GamePlay.lives, GamePlay.cargoamount));
+        Assert.Equal(3, run.Run.cargoLoader!.CountOnBed());
     }
 
     [Fact]

@@ -50,6 +50,18 @@ public class StartUpTests
         Assert.True(r.zorvcanvas.Enabled);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Under_the_intro_card_the_vehicle_is_held_still_even_on_the_tilted_pad_of_level_13(int vehicle)
+    {
+        using var run = new LevelRun(courses: Content.CourseBuilder.Build).Open(13, vehicle);
+        var spot = GamePlay.Catalogue[12].Position;
+        run.H.StepSeconds(3f);
+        Assert.True(Vector3.Distance(spot, run.Position) < 0.3f, $"rolled to {run.Position}, {Vector3.Distance(spot, run.Position):0.00} m from the spot");
+        Assert.False(GamePlay.strt);
+    }
+
     [Fact]
     public void The_intro_camera_move_is_drawn_afresh_on_every_load()
     {
