@@ -211,7 +211,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void Hidden_on_screen_controls_take_the_wheel_from_every_driver_when_asked()
+    public void Hidden_on_screen_controls_take_the_wheel_from_every_driver_and_hold_the_brakes_when_asked()
     {
         using var rig = VehicleRig.OnFlat();
         var controls = MobileControls.Build(rig.Harness.Runtime.ActiveScene, new InputSettings());
@@ -223,12 +223,12 @@ public class VehicleControllerTests
 
         controls.Owner.GetComponent<Canvas>()!.Enabled = false;
         rig.Step();
-        Assert.Equal(default, rig.Vehicle.DriverInput);
+        Assert.Equal(new VehicleInput(0f, 0f, 1f, false), rig.Vehicle.DriverInput);
 
         controls.Owner.GetComponent<Canvas>()!.Enabled = true;
         controls.Owner.SetActive(false);
         rig.Step();
-        Assert.Equal(default, rig.Vehicle.DriverInput);
+        Assert.Equal(new VehicleInput(0f, 0f, 1f, false), rig.Vehicle.DriverInput);
 
         rig.Vehicle.InputNeedsOnScreenControls = false;
         rig.Step();

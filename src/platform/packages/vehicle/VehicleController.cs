@@ -59,6 +59,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>False: the driver is ignored and the brakes are held on.</summary>
     public bool CanControl = true;
 
+    // This frame: no driver, brakes on (CanControl off, or the on-screen controls hidden when they are needed).
+    private bool _held;
+
     /// <summary>While set the engine gives no drive, whatever the pedal says.</summary>
     public bool CutGas;
 
@@ -69,8 +72,9 @@ public sealed class VehicleController : Behaviour
     public VehicleInput? InputOverride;
 
     /// <summary>
-    /// When set, no input at all reaches the vehicle while its on-screen controls are hidden
-    /// (object off or canvas disabled): the game hides them to take the wheel away from every driver.
+    /// When set, no input reaches the vehicle while its on-screen controls are hidden (object off or
+    /// canvas disabled) and the brakes are held on: the game hides them to take the wheel away from
+    /// every driver, and a vehicle nobody may drive stands still.
     /// </summary>
     public bool InputNeedsOnScreenControls;
 
@@ -214,7 +218,9 @@ public sealed class VehicleController : Behaviour
     {
         BeforeFrame?.Invoke();
 
-        DriverInput = CanControl ? ReadInput() : new VehicleInput(0f, 0f, 1f, false);
+        // Controls hidden to take the wheel away hold the vehicle just as CanControl off does.
+        _held = !CanControl || (InputNeedsOnScreenControls && !ControlsShown(FindControls()));
+        DriverInput = _held ? new VehicleInput(0f, 0f, 1f, false) : ReadInput();
 
         float dt = Runtime.Time.FrameDeltaTime;
         if (_crankTimer > 0f)
@@ -602,7 +608,6 @@ public sealed class VehicleController : Behaviour
     private VehicleInput ReadInput()
     {
         var touch = FindControls();
-        if (InputNeedsOnScreenControls && !ControlsShown(touch)) return new VehicleInput(0f, 0f, 0f, false);
         if (InputOverride is VehicleInput forced) return forced.Sanitised();
         var keys = Runtime.Input;
         var fromKeys = new VehicleInput(keys.Steer, keys.Gas, keys.Brake, keys.Handbrake);
@@ -638,7 +643,7 @@ public sealed class VehicleController : Behaviour
         }
         _sinceShift += dt;
 
-        if (!CanControl)
+        if (_held)
         {
             _throttle = 0f;
             _brakePedal = 1f;
