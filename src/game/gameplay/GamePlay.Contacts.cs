@@ -12,10 +12,10 @@ public sealed partial class GamePlay
     public const float RespawnGuardSeconds = 5f;
     public const float BarrelDelaySeconds = 0.9f;
     public const float UnstickSeconds = 3f;
+    public static readonly Vector3 UnstickMove = new(1f, 0.5f, 1f);
 
     private bool _countingDown;
-    private int _respawns;
-    public static readonly Vector3 UnstickMove = new(1f, 0.5f, 1f);
+    private int _respawns;   // the latest respawn; an older countdown ends without setting anything going
 
     protected override void OnTriggerEntered(Collider other)
     {

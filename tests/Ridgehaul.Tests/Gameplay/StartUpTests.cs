@@ -13,7 +13,9 @@ public class StartUpTests
         (GamePlay.coins, GamePlay.cargoamount, GamePlay.strt, GamePlay.timernull, GamePlay.wincheck) = (9, 0, true, false, true);
         (GamePlay.losecheck, GamePlay.onceplus, GamePlay.failno, GamePlay.soundcheck) = (true, true, false, false);
         (GamePlay.adcheck, GamePlay.stop, GamePlay.timersoundcheck, GamePlay.restartcheck, GamePlay.CountForRateUs) = (false, true, false, true, 2);
+        GamePlay.RunFailed = true;
         run.Open(3);
+        Assert.False(GamePlay.RunFailed);
 
         Assert.Equal((0, 3, 3, 135f, 135f), (GamePlay.coins, GamePlay.cargoamount, GamePlay.lives, GamePlay.startTime, GamePlay.savedtime));
         Assert.Equal((false, true, false, false, false, true, true, true, false, true),
