@@ -61,7 +61,7 @@ public class StartUpTests
         var spot = GamePlay.Catalogue[12].Position;
         run.H.StepSeconds(6.8f);
         Assert.True(run.Shown(run.Run.image));
-        Assert.True(Vector3.Distance(spot, run.Position) < 0.3f, $"rolled to {run.Position}, {Vector3.Distance(spot, run.Position):0.00} m from the spot");
+        Assert.True(Vector3.Distance(spot, run.Position) < 0.1f, $"rolled to {run.Position}, {Vector3.Distance(spot, run.Position):0.00} m from the spot");
         Assert.False(GamePlay.strt);
     }
 
