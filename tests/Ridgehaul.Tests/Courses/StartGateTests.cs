@@ -61,6 +61,37 @@ public class StartGateTests
         Assert.True(reachedGate, $"{f}: the start line cannot be reached from the start spot");
     }
 
+    [Theory]
+    [InlineData(1, 1, 1f)]
+    [InlineData(1, 2, -1f)]
+    [InlineData(13, 1, -1f)]
+    [InlineData(10, 1, 1f)]
+    public void Backing_up_and_steering_out_beside_the_gate_meets_the_fence(int level, int vehicle, float side)
+    {
+        using var run = new Tests.Gameplay.LevelRun(courses: CourseBuilder.Build).Open(level, vehicle);
+        run.H.StepSeconds(7.2f);   // the intro card is gone and the vehicle is the player's
+        var path = CourseGeometry.For(CourseLibrary.Get(level, out _)!).Path;
+        var driver = run.Driver;
+
+        // Back well out behind the start spot, then head out to one side and on past the gate's end.
+        driver.InputOverride = new Platform.Vehicles.VehicleInput(0f, 0f, 1f, false);
+        run.H.StepSeconds(4f);
+        foreach (var aim in new[] { path.Point(-4f, side * 12f), path.Point(30f, side * 12f) })
+            for (float t = 0f; t < 6f && Vector2.Distance(Flat(aim), Flat(run.Position)) > 3f; t += 0.05f)
+            {
+                var local = run.Vehicle.Transform.InverseTransformPoint(aim);
+                float steer = Math.Clamp(MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) / (MathF.PI / 6f), -1f, 1f);
+                driver.InputOverride = new Platform.Vehicles.VehicleInput(steer, driver.SpeedKmh < 15f ? 0.7f : 0f, 0f, false);
+                run.H.StepSeconds(0.05f);
+            }
+
+        var gate = path.Point(CourseBuilder.StartLine_m, 0f);
+        bool beyond = Vector2.Dot(Flat(run.Position) - Flat(gate), path.Dir[path.IndexAt(CourseBuilder.StartLine_m)]) > 0f;
+        Assert.True(GamePlay.strt || !beyond, $"level{level}.json: the vehicle is past the start line at {run.Position} and the clock never started");
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
     private static bool Inside(BoxCollider box, Vector3 world)
     {
         var local = box.Owner.Transform.InverseTransformPoint(world) - box.Center;
