@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul;
@@ -20,7 +21,7 @@ public static class RunResult
     {
         var store = runtime.Services.Store;
         string vehicle = store.GetInt("vehicle") == 2 ? "atv" : "truck";
-        bool cargoRun = GamePlay.leveln % 3 == 1 && vehicle == "truck";
+        bool cargoRun = LevelCatalogue.IsCargoRun(GamePlay.leveln) && vehicle == "truck";
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"result: level={GamePlay.leveln} vehicle={vehicle} outcome={outcome} time_left={MathF.Max(0f, GamePlay.startTime):0.0} " +

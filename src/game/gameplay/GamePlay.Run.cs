@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 using Ridgehaul.Platform.Vehicles;
 
@@ -12,7 +13,7 @@ public sealed partial class GamePlay
     public const float IntroSeconds = 7f;
 
     /// <summary>The truck's crate loader; it knows where on the bed each crate belongs.</summary>
-    public Content.TruckCargo? cargoLoader;
+    public TruckCargo? cargoLoader;
 
     private VehicleController? _vehicle;
     private RigidBody? _body;
@@ -95,7 +96,7 @@ public sealed partial class GamePlay
         loadlevel();
         setupcargoposition();
 
-        if (leveln % 3 == 1 && Store.GetInt("vehicle") == 1)
+        if (LevelCatalogue.IsCargoRun(leveln) && Store.GetInt("vehicle") == 1)
         {
             text1?.SetActive(true);
             cargo?.SetActive(true);

@@ -45,7 +45,7 @@ public static partial class GamePlayScene
         camObject.AddComponent<Camera>().FieldOfView = 55f;
         camObject.AddComponent<Animator>();
         var chase = camObject.AddComponent<ChaseCamera>();
-        camObject.Transform.Position = GamePlay.Catalogue[0].Position + new Vector3(0f, 5f, 0f);
+        camObject.Transform.Position = LevelCatalogue.Levels[0].Position + new Vector3(0f, 5f, 0f);
 
         var inputSettings = new InputSettings();
         var controls = MobileControls.Build(scene, inputSettings);

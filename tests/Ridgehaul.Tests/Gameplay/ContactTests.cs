@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul.Tests.Gameplay;
@@ -156,9 +157,9 @@ public class ContactTests
         run.Touch("water1");
         Assert.Equal(2, GamePlay.lives);
         Assert.Equal(105f, GamePlay.startTime);
-        Assert.Equal(GamePlay.Catalogue[0].Position, run.Position);
+        Assert.Equal(LevelCatalogue.Levels[0].Position, run.Position);
         run.H.StepSeconds(4f);
-        Assert.True(Vector3.Distance(GamePlay.Catalogue[0].Position, run.Position) < 0.5f);
+        Assert.True(Vector3.Distance(LevelCatalogue.Levels[0].Position, run.Position) < 0.5f);
         Assert.Equal((2, 3), (GamePlay.lives, GamePlay.cargoamount));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul.Tests.Gameplay;
@@ -77,7 +78,7 @@ public class StartUpTests
         Assert.True(run.Vehicle.ActiveInHierarchy);
         Assert.False(run.H.FindAny(off).ActiveSelf);
         Assert.Same(run.Vehicle.Transform, run.Run.zorvc!.Target);
-        Near(GamePlay.Catalogue[1].Position, run.Position);
+        Near(LevelCatalogue.Levels[1].Position, run.Position);
     }
 
     [Theory]
@@ -145,7 +146,7 @@ public class StartUpTests
         using var run = new LevelRun();
         (GamePlay.lives, GamePlay.startTime, GamePlay.savedtime) = (1, 5f, 7f);
         run.Open(asked);
-        var start = GamePlay.Catalogue[played - 1];
+        var start = LevelCatalogue.Levels[played - 1];
 
         Assert.Equal(played, GamePlay.leveln);
         Assert.Equal(course, run.CourseRoot.Name);
@@ -161,8 +162,8 @@ public class StartUpTests
     public void The_catalogue_holds_each_levels_time_limit()
     {
         Assert.Equal(new[] { 105f, 120f, 135f, 160f, 180f, 210f, 240f, 270f, 300f, 330f, 420f, 480f, 540f, 600f, 660f },
-            GamePlay.Catalogue.Select(l => l.Seconds));
-        Assert.Equal(new Vector3(4.368f, 39.784f, -1.815f), GamePlay.Catalogue[12].Angles);
+            LevelCatalogue.Levels.Select(l => l.Seconds));
+        Assert.Equal(new Vector3(4.368f, 39.784f, -1.815f), LevelCatalogue.Levels[12].Angles);
     }
 
     [Theory]
@@ -180,7 +181,7 @@ public class StartUpTests
         Assert.Equal(level, GamePlay.leveln);
         Assert.DoesNotContain(AllCourses(run.Run), c => c.ActiveSelf);
         Assert.Equal((2, 42f, 50f, spot), (GamePlay.lives, GamePlay.startTime, GamePlay.savedtime, GamePlay.truck_position_save));
-        Assert.DoesNotContain(GamePlay.Catalogue, l => Vector3.Distance(l.Position, run.Position) < 1f);
+        Assert.DoesNotContain(LevelCatalogue.Levels, l => Vector3.Distance(l.Position, run.Position) < 1f);
         Assert.Equal("00:42", run.Run.timer_text!.Value);
         Assert.Equal(0, run.H.Runtime.BehaviourErrorCount);
     }

@@ -1,6 +1,4 @@
-using Ridgehaul.Content;
-
-namespace Ridgehaul;
+namespace Ridgehaul.Content;
 
 /// <summary>The game's sounds, synthesised once per process on first use.</summary>
 public static class GameAudio

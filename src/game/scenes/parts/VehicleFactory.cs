@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 using Ridgehaul.Platform.Vehicles;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// Puts the two drivable vehicles together: body, colliders, controller, wheels, looks and sound.

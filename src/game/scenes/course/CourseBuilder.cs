@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// Builds a level's course from its file: an inactive root "level{N}" at the world origin with

@@ -16,7 +16,7 @@ public static class TrialCourse
 
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
-        var start = GamePlay.Catalogue[level - 1];
+        var start = LevelCatalogue.Levels[level - 1];
         var root = scene.CreateObject($"level{level}");
         float yaw = start.Angles.Y;
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, EulerMath.Rad(yaw));
