@@ -46,6 +46,7 @@ public sealed class GameApp : IDisposable
         // The quality chosen on the first start is kept, as an engine keeps its quality setting.
         if (store.HasKey("Quality")) Services.Quality.Level = store.GetInt("Quality");
         if (options.Quality is int q) Services.Quality.PinForThisRun(q);
+        GameStatics.FreshStart();
         if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
         if (options.Level is int level) GamePlay.leveln = level;
         GamePlayScene.Autopilot = options.Autopilot;

@@ -12,10 +12,7 @@ internal sealed class LevelRun : IDisposable
 {
     public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null)
     {
-        GamePlay.leveln = 1;
-        GamePlay.restartcheck = false;
-        GamePlay.CountForRateUs = 0;
-        GamePlay.instance = null;
+        GameStatics.FreshStart();
         volumed.musicvol = 0.8f;
         volumed.soundvol = 0.6f;
         vibration.vib = true;
