@@ -2,7 +2,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The haptics switch every pulse in the game tests, and the vibration slider that sets it.</summary>
 public sealed class vibration : Behaviour
 {

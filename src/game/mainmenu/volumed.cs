@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// The music and sound levels every screen applies to its sources at start, and the two
 /// sliders of the settings panel that set them.

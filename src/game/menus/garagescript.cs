@@ -1,6 +1,5 @@
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The truck garage.</summary>
 public sealed class garagescript : VehicleGarage
 {

@@ -2,7 +2,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The vehicle-type screen: stores the chosen type and opens its garage.</summary>
 public sealed class selectionscreenscript : Behaviour
 {

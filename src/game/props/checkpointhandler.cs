@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// A checkpoint of a course: the vehicle passing it moves the respawn point here (facing back
 /// the way the marker's back points), switches it off and the next marker on. While it is the

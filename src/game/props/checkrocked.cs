@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// Looks straight down every physics step and sets off a breakable rock found below. It rides on
 /// the player's vehicles, so the ray starts inside the vehicle's own shapes: those are skipped,

@@ -2,7 +2,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The finish of a course: one success pulse per level, and the arrows point here while it waits.</summary>
 public sealed class endcontroller : Behaviour
 {
