@@ -9,6 +9,11 @@ public sealed partial class GamePlay
 {
     public const int StartLives = 3;
 
+    /// <summary>The fifteen course roots in level order, entry N-1 for level N: loops read the numbered fields through this.</summary>
+    public IReadOnlyList<SceneObject?> CourseRoots =>
+        new[] { level1, level2, level3, level4, level5, level6, level7, level8, level9, level10, level11, level12, level13, level14, level15 };
+
+    /// <summary>Switches on the course of <see cref="leveln"/> and puts the vehicle on its start spot, with full lives and time.</summary>
     public void loadlevel()
     {
         switch (leveln)

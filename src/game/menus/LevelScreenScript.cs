@@ -18,8 +18,11 @@ public sealed class LevelScreenScript : Behaviour
 
     /// <summary>The selection marker; its being active is the only record that a level was chosen.</summary>
     public SceneObject press = null!;
+    /// <summary>The "choose a level first" panel.</summary>
     public SceneObject nolevelselect = null!;
+    /// <summary>The loading screen on the way into the level.</summary>
     public SceneObject loading = null!;
+    /// <summary>The "loading ad" screen shown first when online.</summary>
     public SceneObject loadingad = null!;
 
     /// <summary>Entry i is the lock of level i + 2; level 1 has none.</summary>
@@ -28,9 +31,13 @@ public sealed class LevelScreenScript : Behaviour
     /// <summary>Entry i is the button of level i + 1.</summary>
     public SceneObject?[] levels = new SceneObject?[LevelCount];
 
+    /// <summary>The screen's music.</summary>
     public AudioSource? BGsound;
+    /// <summary>The level button's tap.</summary>
     public AudioSource? LevelTapsound;
+    /// <summary>The button click.</summary>
     public AudioSource? Buttonsound;
+    /// <summary>The select click.</summary>
     public AudioSource? Selectbtn;
 
     protected override void OnStart()
@@ -48,6 +55,7 @@ public sealed class LevelScreenScript : Behaviour
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.LevelsSelection, analyticsGameEvents.QuitedGame);
 
+    /// <summary>Level N's button (one handler per level, as the game names them): marks it chosen.</summary>
     public void Level1Button() => Choose(1);
     public void Level2Button() => Choose(2);
     public void Level3Button() => Choose(3);
@@ -73,6 +81,7 @@ public sealed class LevelScreenScript : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(n), n, "There are levels 1 to 15."),
     };
 
+    /// <summary>Plays the chosen level, through an ad when online; asks for a choice first if none.</summary>
     public void SelectButton()
     {
         if (!press.ActiveInHierarchy)
@@ -84,8 +93,10 @@ public sealed class LevelScreenScript : Behaviour
         else showadscreen();
     }
 
+    /// <summary>Closes the "choose a level first" panel.</summary>
     public void okBtn() => nolevelselect.SetActive(false);
 
+    /// <summary>Back to the garage the player came from.</summary>
     public void BackButton()
     {
         switch (GameManager.Instance.garagescene)

@@ -17,20 +17,35 @@ public abstract class VehicleGarage : Behaviour
     public const int Slot4Price = 300;
     public const int AdCoins = 50;
 
+    /// <summary>The five vehicles on show; the active one is the slot the player looks at.</summary>
     public SceneObject p1 = null!, p2 = null!, p3 = null!, p4 = null!, p5 = null!;
+    /// <summary>The padlocks over slots 2 to 5 while they are locked.</summary>
     public SceneObject locker1 = null!, locker2 = null!, locker3 = null!, locker4 = null!;
+    /// <summary>The buy (or watch-an-ad) buttons of slots 2 to 5.</summary>
     public SceneObject pb2 = null!, pb3 = null!, pb4 = null!, pb5 = null!;
+    /// <summary>The arrows to the previous and the next slot.</summary>
     public Button left = null!, right = null!;
+    /// <summary>The player's coins.</summary>
     public Text coins = null!;
+    /// <summary>The "not enough coins" panel.</summary>
     public SceneObject notwnough = null!;
+    /// <summary>The "no internet" panel.</summary>
     public SceneObject nointernetconnected = null!;
+    /// <summary>The "no ad available" panel.</summary>
     public SceneObject noadavailable = null!;
+    /// <summary>The question: watch an ad to unlock the last slot?</summary>
     public SceneObject watbpanel = null!;
+    /// <summary>The question: watch an ad for free coins?</summary>
     public SceneObject WATGCpanel = null!;
+    /// <summary>The free-coins button.</summary>
     public SceneObject watchAd = null!;
+    /// <summary>The garage music.</summary>
     public AudioSource? BGsound;
+    /// <summary>The arrow click.</summary>
     public AudioSource? Arrowtap;
+    /// <summary>The button click.</summary>
     public AudioSource? Buttonsound;
+    /// <summary>The select click.</summary>
     public AudioSource? Selectbtn;
 
     /// <summary>The lock keys of slots 2, 3, 4 and 5.</summary>
@@ -64,6 +79,7 @@ public abstract class VehicleGarage : Behaviour
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(ReportScene, analyticsGameEvents.QuitedGame);
 
+    /// <summary>Shows the next slot and remembers it ("lastcar").</summary>
     public void rightpress()
     {
         Pulse();
@@ -77,6 +93,7 @@ public abstract class VehicleGarage : Behaviour
         if (k + 1 == 5) right.Interactable = false;
     }
 
+    /// <summary>Shows the previous slot and remembers it ("lastcar").</summary>
     public void leftpress()
     {
         Pulse();
@@ -95,9 +112,12 @@ public abstract class VehicleGarage : Behaviour
     public void buy100() => Buy(3, Slot3Price);
     public void buy200() => Buy(4, Slot4Price);
 
+    /// <summary>Asks whether to watch an ad to unlock the last slot.</summary>
     public void WATB() => watbpanel.SetActive(true);
+    /// <summary>Declines the unlock ad.</summary>
     public void WATBno() => watbpanel.SetActive(false);
 
+    /// <summary>Plays the unlock ad when online.</summary>
     public void WATByes()
     {
         if (!Runtime.Services.Device.IsNetworkReachable)
@@ -109,9 +129,12 @@ public abstract class VehicleGarage : Behaviour
         MobAdsNetwork.instance?.ShowRewardedAd(reward, failedad);
     }
 
+    /// <summary>Asks whether to watch an ad for free coins.</summary>
     public void WATGC() => WATGCpanel.SetActive(true);
+    /// <summary>Declines the free-coins ad.</summary>
     public void WATGCno() => WATGCpanel.SetActive(false);
 
+    /// <summary>Plays the free-coins ad when online.</summary>
     public void WATGCyes()
     {
         if (!Runtime.Services.Device.IsNetworkReachable)
@@ -123,10 +146,14 @@ public abstract class VehicleGarage : Behaviour
         MobAdsNetwork.instance?.ShowRewardedAd(rewarding, failedad);
     }
 
+    /// <summary>Closes the "not enough coins" panel.</summary>
     public void notenoughok() => notwnough.SetActive(false);
+    /// <summary>Closes the "no internet" panel.</summary>
     public void nointernetok() => nointernetconnected.SetActive(false);
+    /// <summary>Closes the "no ad available" panel.</summary>
     public void noad() => noadavailable.SetActive(false);
 
+    /// <summary>Drives the slot on show: on to the level screen.</summary>
     public void select()
     {
         int slot = Store.GetInt("lastcar");
@@ -134,6 +161,7 @@ public abstract class VehicleGarage : Behaviour
         Runtime.Scenes.Load("LevelScreen");
     }
 
+    /// <summary>Back to the vehicle-type screen.</summary>
     public void back() => Runtime.Scenes.Load("SelectionScreen");
 
     /// <summary>The unlock ad paid out.</summary>

@@ -195,8 +195,7 @@ public class StartUpTests
     }
 
     private static SceneObject[] AllCourses(GamePlay r) =>
-        new[] { r.level1, r.level2, r.level3, r.level4, r.level5, r.level6, r.level7, r.level8, r.level9, r.level10,
-                r.level11, r.level12, r.level13, r.level14, r.level15 }.Select(c => c!).ToArray();
+        r.CourseRoots.Select(c => c!).ToArray();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.05f, $"{actual} is not at {expected}");
