@@ -20,7 +20,7 @@ public static class RunResult
     public static string Line(Runtime runtime, string outcome, double wallSeconds)
     {
         var store = runtime.Services.Store;
-        string vehicle = store.GetInt("vehicle") == 2 ? "atv" : "truck";
+        string vehicle = store.GetInt(PrefKeys.VehicleType) == 2 ? "atv" : "truck";
         bool cargoRun = LevelCatalogue.IsCargoRun(GamePlay.leveln) && vehicle == "truck";
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,

@@ -40,7 +40,7 @@ public sealed partial class GamePlay
         if (body2 != null) themmaterial = body2.Materials.ToArray();
         for (int k = 1; k <= 5; k++)
         {
-            if (Store.GetInt("lastcar") != k) continue;
+            if (Store.GetInt(PrefKeys.GarageSlot) != k) continue;
             if (mymaterial.Length > 2 && mats[k - 1] is { } paint) mymaterial[2] = paint;
             if (themmaterial.Length > 2 && mats[k - 1] is { } paint2) themmaterial[2] = paint2;
             if (Atvmats[k - 1] is { } atvPaint)
@@ -96,7 +96,7 @@ public sealed partial class GamePlay
         loadlevel();
         setupcargoposition();
 
-        if (LevelCatalogue.IsCargoRun(leveln) && Store.GetInt("vehicle") == 1)
+        if (LevelCatalogue.IsCargoRun(leveln) && Store.GetInt(PrefKeys.VehicleType) == 1)
         {
             text1?.SetActive(true);
             cargo?.SetActive(true);

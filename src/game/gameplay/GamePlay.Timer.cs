@@ -100,10 +100,10 @@ public sealed partial class GamePlay
 
             if (!onceplus)
             {
-                if (Store.GetInt("levels") < leveln && leveln != LastLevel) Store.SetInt("levels", leveln);
+                if (Store.GetInt(PrefKeys.LevelsWon) < leveln && leveln != LastLevel) Store.SetInt(PrefKeys.LevelsWon, leveln);
                 if (leveln < LastLevel) StartRoutine(LevelWin());
                 else StartRoutine(GameEnd());
-                Store.SetInt("coins", Store.GetInt("coins") + 2 * coins);
+                Store.SetInt(PrefKeys.Coins, Store.GetInt(PrefKeys.Coins) + 2 * coins);
                 onceplus = true;
             }
         }
@@ -142,7 +142,7 @@ public sealed partial class GamePlay
         yield return Wait.Seconds(CutsceneSeconds);
         cut?.SetActive(false);
         ZORVCam?.SetActive(true);
-        if (Store.GetInt("rateus") == 0) CheckForRateUs();
+        if (Store.GetInt(PrefKeys.RatedUs) == 0) CheckForRateUs();
         if (zorvcanvas != null) zorvcanvas.Enabled = true;
         if (leveln < LastLevel) levelwinpanel?.SetActive(true);
         if (leveln == LastLevel) GameWinPanel?.SetActive(true);
@@ -156,6 +156,6 @@ public sealed partial class GamePlay
         leveln++;
         loadingpanel?.SetActive(true);
         if (zorvcanvas != null) zorvcanvas.Enabled = false;
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(Tags.GamePlayScene);
     }
 }

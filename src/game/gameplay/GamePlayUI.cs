@@ -52,13 +52,13 @@ public sealed class GamePlayUI : Behaviour
     private void controller()
     {
         var store = Runtime.Services.Store;
-        if (!store.HasKey("Control"))
+        if (!store.HasKey(PrefKeys.SteeringMode))
         {
-            store.SetInt("Control", 1);
+            store.SetInt(PrefKeys.SteeringMode, 1);
             Steerpressed();
             return;
         }
-        int mode = store.GetInt("Control");
+        int mode = store.GetInt(PrefKeys.SteeringMode);
         if (mode == 0) LRpressed();
         else if (mode == 1) Steerpressed();
     }
@@ -83,7 +83,7 @@ public sealed class GamePlayUI : Behaviour
         LRPress?.SetActive(true);
         SteerPress?.SetActive(false);
         if (inputSettings != null) inputSettings.MobileControlMode = MobileControlMode.SteeringWheel;
-        Runtime.Services.Store.SetInt("Control", 1);
+        Runtime.Services.Store.SetInt(PrefKeys.SteeringMode, 1);
     }
 
     /// <summary>Steers with the left and right buttons from now on, and remembers it ("Control" 0).</summary>
@@ -92,7 +92,7 @@ public sealed class GamePlayUI : Behaviour
         LRPress?.SetActive(false);
         SteerPress?.SetActive(true);
         if (inputSettings != null) inputSettings.MobileControlMode = MobileControlMode.TouchScreen;
-        Runtime.Services.Store.SetInt("Control", 0);
+        Runtime.Services.Store.SetInt(PrefKeys.SteeringMode, 0);
     }
 
     /// <summary>Pauses: the world and its sounds stop, the pause panel opens.</summary>
@@ -150,7 +150,7 @@ public sealed class GamePlayUI : Behaviour
     {
         yield return Wait.RealSeconds(MenuPathSeconds);
         AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.MovedToMainMenuFromGameplay);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
     private IEnumerator loadAd()
@@ -164,6 +164,6 @@ public sealed class GamePlayUI : Behaviour
     {
         yield return Wait.RealSeconds(MenuPathSeconds - MenuAdSeconds);
         AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.MovedToMainMenuFromGameplay);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 }

@@ -53,7 +53,7 @@ public sealed class MainMenuScripting : Behaviour
         Runtime.Time.TimeScale = 1f;
         Runtime.Audio.ListenerVolume = 1f;
 
-        if (Runtime.Services.Store.GetInt("consent") == 1)
+        if (Runtime.Services.Store.GetInt(PrefKeys.Consent) == 1)
         {
             MobAdsNetwork.instance?.InitializeAds();
             MobAdsNetwork.instance?.showBanner();
@@ -90,16 +90,16 @@ public sealed class MainMenuScripting : Behaviour
     public void SoundController()
     {
         var store = Runtime.Services.Store;
-        if (!store.HasKey("SoundSet"))
+        if (!store.HasKey(PrefKeys.SoundsSet))
         {
-            store.SetFloat("SoundSet", 1f);
-            store.SetFloat("MySound", 1f);
-            store.SetFloat("MyMusic", 1f);
-            store.SetFloat("MyVib", 1f);
+            store.SetFloat(PrefKeys.SoundsSet, 1f);
+            store.SetFloat(PrefKeys.SoundLevel, 1f);
+            store.SetFloat(PrefKeys.MusicLevel, 1f);
+            store.SetFloat(PrefKeys.VibrationLevel, 1f);
         }
-        son.Value = store.GetFloat("MySound");
-        mus.Value = store.GetFloat("MyMusic");
-        vib.Value = store.GetFloat("MyVib");
+        son.Value = store.GetFloat(PrefKeys.SoundLevel);
+        mus.Value = store.GetFloat(PrefKeys.MusicLevel);
+        vib.Value = store.GetFloat(PrefKeys.VibrationLevel);
         volumed.musicvol = mus.Value;
         volumed.soundvol = son.Value;
     }
@@ -117,8 +117,8 @@ public sealed class MainMenuScripting : Behaviour
         policypanel.SetActive(false);
         MobAdsNetwork.instance?.InitializeAds();
         MobAdsNetwork.instance?.showBanner();
-        Runtime.Services.Store.SetInt("consent", 1);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Services.Store.SetInt(PrefKeys.Consent, 1);
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
     /// <summary>Opens the privacy policy in the browser.</summary>
@@ -129,13 +129,13 @@ public sealed class MainMenuScripting : Behaviour
     {
         MobAdsNetwork.instance?.RateUs();
         AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.Rateus);
-        Runtime.Services.Store.SetInt("rateus", 1);
+        Runtime.Services.Store.SetInt(PrefKeys.RatedUs, 1);
     }
 
     /// <summary>On to the vehicle-type screen.</summary>
     public void PlayBtn()
     {
-        Runtime.Scenes.Load("SelectionScreen");
+        Runtime.Scenes.Load(Tags.SelectionScreenScene);
         AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.PlayButtonClicked);
     }
 
@@ -150,7 +150,7 @@ public sealed class MainMenuScripting : Behaviour
     public void OKBtn()
     {
         settingspanel.SetActive(false);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
     /// <summary>Quits the game.</summary>
@@ -160,7 +160,7 @@ public sealed class MainMenuScripting : Behaviour
     public void endno()
     {
         Exxit.SetActive(false);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
     /// <summary>Drives the truck in from the left.</summary>

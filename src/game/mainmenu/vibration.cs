@@ -11,13 +11,13 @@ public sealed class vibration : Behaviour
     protected override void OnStart()
     {
         var store = Runtime.Services.Store;
-        if (!store.HasKey("MyVib"))
+        if (!store.HasKey(PrefKeys.VibrationLevel))
         {
-            store.SetFloat("MyVib", 1f);
+            store.SetFloat(PrefKeys.VibrationLevel, 1f);
             vib = true;
         }
         // Only the slider's far end counts as on.
-        vib = store.GetFloat("MyVib") == 1f;
+        vib = store.GetFloat(PrefKeys.VibrationLevel) == 1f;
     }
 
     public void SliderValueChanged(float value)
@@ -32,6 +32,6 @@ public sealed class vibration : Behaviour
         {
             vib = false;
         }
-        Runtime.Services.Store.SetFloat("MyVib", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.VibrationLevel, value);
     }
 }

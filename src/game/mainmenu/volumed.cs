@@ -23,7 +23,7 @@ public sealed class volumed : Behaviour
     {
         if (BGsound != null) BGsound.Volume = value;
         musicvol = value;
-        Runtime.Services.Store.SetFloat("MyMusic", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.MusicLevel, value);
         MainMenu()?.SoundController();
     }
 
@@ -33,7 +33,7 @@ public sealed class volumed : Behaviour
         if (buttonvol != null) buttonvol.Volume = value;
         if (playvol != null) playvol.Volume = value;
         soundvol = value;
-        Runtime.Services.Store.SetFloat("MySound", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.SoundLevel, value);
         MainMenu()?.SoundController();
     }
 

@@ -50,7 +50,7 @@ public sealed class LevelScreenScript : Behaviour
         Runtime.Time.TimeScale = 1f;
         levelunlock();
         var store = Runtime.Services.Store;
-        if (!store.HasKey("levels")) store.SetInt("levels", 0);
+        if (!store.HasKey(PrefKeys.LevelsWon)) store.SetInt(PrefKeys.LevelsWon, 0);
     }
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.LevelsSelection, analyticsGameEvents.QuitedGame);
@@ -101,8 +101,8 @@ public sealed class LevelScreenScript : Behaviour
     {
         switch (GameManager.Instance.garagescene)
         {
-            case 1: Runtime.Scenes.Load("Garage"); break;
-            case 2: Runtime.Scenes.Load("ATVS"); break;
+            case 1: Runtime.Scenes.Load(Tags.GarageScene); break;
+            case 2: Runtime.Scenes.Load(Tags.AtvGarageScene); break;
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class LevelScreenScript : Behaviour
     {
         var store = Runtime.Services.Store;
         // A damaged store could hold more than there are locks; the pass ends at the last one.
-        for (int i = 0; i < store.GetInt("levels") && i < locks.Length; i++)
+        for (int i = 0; i < store.GetInt(PrefKeys.LevelsWon) && i < locks.Length; i++)
             locks[i]?.SetActive(false);
     }
 
@@ -152,6 +152,6 @@ public sealed class LevelScreenScript : Behaviour
     {
         yield return Wait.Seconds(AfterAdSeconds);
         AnalyticsVireo.EventReport(analyticsScenes.LevelsSelection, analyticsGameEvents.PlayButtonClicked);
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(Tags.GamePlayScene);
     }
 }

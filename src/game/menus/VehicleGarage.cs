@@ -68,14 +68,14 @@ public abstract class VehicleGarage : Behaviour
         if (Arrowtap != null) Arrowtap.Volume = volumed.soundvol;
         if (Selectbtn != null) Selectbtn.Volume = volumed.soundvol;
 
-        if (!Store.HasKey("coins")) Store.SetInt("coins", 0);
+        if (!Store.HasKey(PrefKeys.Coins)) Store.SetInt(PrefKeys.Coins, 0);
         foreach (string key in LockKeys)
             if (!Store.HasKey(key)) Store.SetInt(key, 0);
 
         ShowRemembered();
     }
 
-    protected override void OnFrame() => coins.Value = Store.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+    protected override void OnFrame() => coins.Value = Store.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(ReportScene, analyticsGameEvents.QuitedGame);
 
@@ -88,7 +88,7 @@ public abstract class VehicleGarage : Behaviour
         Move(k, k + 1, SlideDirection.FromRight);
         if (k >= 2) ShowLock(k, false);
         if (IsLocked(k + 1)) ShowLock(k + 1, true);
-        Store.SetInt("lastcar", k + 1);
+        Store.SetInt(PrefKeys.GarageSlot, k + 1);
         if (k == 1) left.Interactable = true;
         if (k + 1 == 5) right.Interactable = false;
     }
@@ -102,7 +102,7 @@ public abstract class VehicleGarage : Behaviour
         Move(k, k - 1, SlideDirection.FromLeft);
         ShowLock(k, false);
         if (k - 1 >= 2 && IsLocked(k - 1)) ShowLock(k - 1, true);
-        Store.SetInt("lastcar", k - 1);
+        Store.SetInt(PrefKeys.GarageSlot, k - 1);
         if (k - 1 == 1) left.Interactable = false;
         if (k == 5) right.Interactable = true;
     }
@@ -156,13 +156,13 @@ public abstract class VehicleGarage : Behaviour
     /// <summary>Drives the slot on show: on to the level screen.</summary>
     public void select()
     {
-        int slot = Store.GetInt("lastcar");
+        int slot = Store.GetInt(PrefKeys.GarageSlot);
         AnalyticsVireo.EventReport(ReportScene, analyticsGameEvents.CarSelected, slot.ToString(CultureInfo.InvariantCulture));
-        Runtime.Scenes.Load("LevelScreen");
+        Runtime.Scenes.Load(Tags.LevelScreenScene);
     }
 
     /// <summary>Back to the vehicle-type screen.</summary>
-    public void back() => Runtime.Scenes.Load("SelectionScreen");
+    public void back() => Runtime.Scenes.Load(Tags.SelectionScreenScene);
 
     /// <summary>The unlock ad paid out.</summary>
     public void reward()
@@ -200,7 +200,7 @@ public abstract class VehicleGarage : Behaviour
         yield return Wait.EndOfFrame;
         AnalyticsVireo.EventReportAds(ReportScene, analyticsAdsEvents.RewardGiven);
         WATGCpanel.SetActive(false);
-        Store.SetInt("coins", Store.GetInt("coins") + AdCoins);
+        Store.SetInt(PrefKeys.Coins, Store.GetInt(PrefKeys.Coins) + AdCoins);
     }
 
     private void checkcars()
@@ -211,16 +211,16 @@ public abstract class VehicleGarage : Behaviour
 
     private void ShowRemembered()
     {
-        int s = Store.GetInt("lastcar");
-        if (!Store.HasKey("lastcar") || s == 1)
+        int s = Store.GetInt(PrefKeys.GarageSlot);
+        if (!Store.HasKey(PrefKeys.GarageSlot) || s == 1)
         {
-            Store.SetInt("lastcar", 1);
+            Store.SetInt(PrefKeys.GarageSlot, 1);
             for (int slot = 1; slot <= 5; slot++) Panel(slot).SetActive(slot == 1);
             left.Interactable = false;
         }
         else if (s is >= 2 and <= 5)
         {
-            Store.SetInt("lastcar", s);
+            Store.SetInt(PrefKeys.GarageSlot, s);
             for (int slot = 1; slot <= 5; slot++) Panel(slot).SetActive(slot == s);
             if (s == 5) right.Interactable = false;
             if (IsLocked(s)) ShowLock(s, true);
@@ -230,14 +230,14 @@ public abstract class VehicleGarage : Behaviour
 
     private void Buy(int slot, int price)
     {
-        if (Store.GetInt("coins") < price)
+        if (Store.GetInt(PrefKeys.Coins) < price)
         {
             notwnough.SetActive(true);
             return;
         }
         ShowLock(slot, false);
         Store.SetInt(LockKeys[slot - 2], 1);
-        Store.SetInt("coins", Store.GetInt("coins") - price);
+        Store.SetInt(PrefKeys.Coins, Store.GetInt(PrefKeys.Coins) - price);
     }
 
     private void Move(int from, int to, SlideDirection direction)

@@ -3,7 +3,7 @@ namespace Ridgehaul;
 /// <summary>The truck garage.</summary>
 public sealed class garagescript : VehicleGarage
 {
-    private static readonly string[] Keys = { "lock1", "lock2", "lock3", "lock4" };
+    private static readonly string[] Keys = { PrefKeys.TruckLock1, PrefKeys.TruckLock2, PrefKeys.TruckLock3, PrefKeys.TruckLock4 };
 
     protected override string[] LockKeys => Keys;
     protected override int GarageNumber => 1;

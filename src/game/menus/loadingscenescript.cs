@@ -18,6 +18,6 @@ public sealed class loadingscenescript : Behaviour
     private IEnumerator loadscene()
     {
         yield return Wait.Seconds(Seconds);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 }

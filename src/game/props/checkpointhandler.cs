@@ -16,7 +16,7 @@ public sealed class checkpointhandler : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player") return;
+        if (other.Owner.Tag != Tags.Player) return;
         Owner.SetActive(false);
         if (vibration.vib) Runtime.Services.Haptics.Pulse(HapticKind.Warning);
         var p = Transform.Position;

@@ -25,7 +25,7 @@ public sealed class checkrocked : Behaviour
         hit = physics.Raycast(Transform.Position, -Vector3.UnitY, float.PositiveInfinity, out var h, _notMine)
             ? h
             : null;
-        if (hit is not { } found || found.Object.Tag != "rock") return;
+        if (hit is not { } found || found.Object.Tag != Tags.Rock) return;
 
         Runtime.Log.Info("collision with rock");
         var rock = found.Body?.Owner ?? found.Object;

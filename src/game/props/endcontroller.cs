@@ -15,7 +15,7 @@ public sealed class endcontroller : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player" || !vibrate) return;
+        if (other.Owner.Tag != Tags.Player || !vibrate) return;
         if (vibration.vib) Runtime.Services.Haptics.Pulse(HapticKind.Success);
         Owner.SetActive(false);
         vibrate = false;

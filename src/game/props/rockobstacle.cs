@@ -11,6 +11,6 @@ public sealed class rockobstacle : Behaviour
 {
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "waterbad") Transform.LocalPosition = Vector3.Zero;
+        if (other.Owner.Tag == Tags.Water) Transform.LocalPosition = Vector3.Zero;
     }
 }

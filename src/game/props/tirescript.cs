@@ -14,11 +14,11 @@ public sealed class tirescript : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "mud") ZORVObject?.SetActive(true);
+        if (other.Owner.Tag == Tags.Mud) ZORVObject?.SetActive(true);
     }
 
     protected override void OnTriggerLeft(Collider other)
     {
-        if (other.Owner.Tag == "mud") ZORVObject?.SetActive(false);
+        if (other.Owner.Tag == Tags.Mud) ZORVObject?.SetActive(false);
     }
 }

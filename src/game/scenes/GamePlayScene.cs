@@ -13,7 +13,7 @@ namespace Ridgehaul;
 /// </summary>
 public static partial class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = Tags.GamePlayScene;
 
     public delegate SceneObject CourseSource(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2);
 

@@ -12,7 +12,7 @@ namespace Ridgehaul;
 /// </summary>
 public static class VehicleFactory
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Tags.Player;
     public const float CrateSize = 0.8f;
     public const float CrateMassKg = 40f;
     public const float CrateFriction = 0.55f;
