@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Ridgehaul.Platform;
 using Ridgehaul.Tools.PromoServer;
 
 // PromoServer [--port N] [--fail-first N]

@@ -44,8 +44,9 @@ public sealed class GameApp : IDisposable
             ads.LatencySeconds = options.AdLatencySeconds;
         }
         // The quality chosen on the first start is kept, as an engine keeps its quality setting.
-        if (store.HasKey("Quality")) Services.Quality.Level = store.GetInt("Quality");
+        if (store.HasKey(PrefKeys.Quality)) Services.Quality.Level = store.GetInt(PrefKeys.Quality);
         if (options.Quality is int q) Services.Quality.PinForThisRun(q);
+        GameStatics.FreshStart();
         if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
         if (options.Level is int level) GamePlay.leveln = level;
         GamePlayScene.Autopilot = options.Autopilot;
@@ -54,8 +55,8 @@ public sealed class GameApp : IDisposable
         // The main menu sets the volumes on the way in; a screen opened straight away uses the stored ones.
         if (options.Scene != null)
         {
-            volumed.musicvol = store.HasKey("MyMusic") ? store.GetFloat("MyMusic") : 1f;
-            volumed.soundvol = store.HasKey("MySound") ? store.GetFloat("MySound") : 1f;
+            volumed.musicvol = store.HasKey(PrefKeys.MusicLevel) ? store.GetFloat(PrefKeys.MusicLevel) : 1f;
+            volumed.soundvol = store.HasKey(PrefKeys.SoundLevel) ? store.GetFloat(PrefKeys.SoundLevel) : 1f;
         }
 
         // Cross-promotion: with no address the list is never asked for and more games stays hidden.
@@ -68,9 +69,9 @@ public sealed class GameApp : IDisposable
     /// <summary>Opening a level straight from the command line stands in for the garage's choices.</summary>
     private static void ChooseForLevel(IPreferenceStore store, GameOptions options)
     {
-        if (options.Vehicle != null) store.SetInt("vehicle", options.Vehicle == "atv" ? 2 : 1);
-        else if (store.GetInt("vehicle") is not (1 or 2)) store.SetInt("vehicle", 1);
-        if (options.Slot is int slot) store.SetInt("lastcar", slot);
+        if (options.Vehicle != null) store.SetInt(PrefKeys.VehicleType, options.Vehicle == "atv" ? 2 : 1);
+        else if (store.GetInt(PrefKeys.VehicleType) is not (1 or 2)) store.SetInt(PrefKeys.VehicleType, 1);
+        if (options.Slot is int slot) store.SetInt(PrefKeys.GarageSlot, slot);
     }
 
     public PlatformServices Services { get; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul;
@@ -19,8 +20,8 @@ public static class RunResult
     public static string Line(Runtime runtime, string outcome, double wallSeconds)
     {
         var store = runtime.Services.Store;
-        string vehicle = store.GetInt("vehicle") == 2 ? "atv" : "truck";
-        bool cargoRun = GamePlay.leveln % 3 == 1 && vehicle == "truck";
+        string vehicle = store.GetInt(PrefKeys.VehicleType) == 2 ? "atv" : "truck";
+        bool cargoRun = LevelCatalogue.IsCargoRun(GamePlay.leveln) && vehicle == "truck";
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"result: level={GamePlay.leveln} vehicle={vehicle} outcome={outcome} time_left={MathF.Max(0f, GamePlay.startTime):0.0} " +

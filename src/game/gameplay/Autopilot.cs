@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 using Ridgehaul.Platform.Vehicles;
 
@@ -34,7 +35,7 @@ public sealed class Autopilot : Behaviour
         var local = Transform.InverseTransformPoint(aim);
         float angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z));
         float steer = Math.Clamp(angle / EulerMath.Rad(30f), -1f, 1f);
-        bool cargoRun = GamePlay.cargoamount > 0 && Owner.Name == "truck" && GamePlay.leveln % 3 == 1;
+        bool cargoRun = GamePlay.cargoamount > 0 && Owner.Name == "truck" && LevelCatalogue.IsCargoRun(GamePlay.leveln);
         float wanted = (cargoRun ? CargoKmh : FreeKmh) * (1f - 0.6f * MathF.Min(1f, MathF.Abs(steer)));
         float speed = _vehicle.SpeedKmh;
         float gas = speed < wanted ? Math.Clamp((wanted - speed) / 8f, 0.25f, 1f) : 0f;
@@ -73,11 +74,10 @@ public sealed class Autopilot : Behaviour
     private SceneObject? ActiveCourse()
     {
         if (GamePlay.instance is not { } run) return null;
-        foreach (var root in new[] { run.level1, run.level2, run.level3, run.level4, run.level5, run.level6, run.level7, run.level8,
-                     run.level9, run.level10, run.level11, run.level12, run.level13, run.level14, run.level15 })
+        foreach (var root in run.CourseRoots)
             if (root is { ActiveInHierarchy: true }) return root;
         return null;
     }
 
-    private static Vector3[] RoadOf(SceneObject course) => course.GetComponent<Content.CourseRoute>()?.Road ?? Array.Empty<Vector3>();
+    private static Vector3[] RoadOf(SceneObject course) => course.GetComponent<CourseRoute>()?.Road ?? Array.Empty<Vector3>();
 }

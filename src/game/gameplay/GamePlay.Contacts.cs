@@ -21,25 +21,25 @@ public sealed partial class GamePlay
     {
         var o = other.Owner;
         string tag = o.Tag;
-        if (tag == "fallsound") fallsound?.Play();
-        if (tag == "crack") crack?.Play();
-        if (tag == "coin") CoinPickup(o);
-        if (tag == "start") StartLine(o);
-        if (tag == "finish") FinishLine(o);
-        if (tag == "checkpoint") Checkpoint(o);
-        if (tag == "barrel") Barrel(other);
-        if (tag == "waterbad") restartlevel();
+        if (tag == Tags.FallSound) fallsound?.Play();
+        if (tag == Tags.Crack) crack?.Play();
+        if (tag == Tags.Coin) CoinPickup(o);
+        if (tag == Tags.Start) StartLine(o);
+        if (tag == Tags.Finish) FinishLine(o);
+        if (tag == Tags.Checkpoint) Checkpoint(o);
+        if (tag == Tags.Barrel) Barrel(other);
+        if (tag == Tags.Water) restartlevel();
     }
 
     protected override void OnCollision(Collision collision)
     {
         var o = collision.Object;
-        if (o.Tag == "balled")
+        if (o.Tag == Tags.Ball)
         {
             var rb = collision.Body ?? o.GetComponent<RigidBody>();
             if (rb != null) rb.IsKinematic = false;
         }
-        if (o.Tag == "pen") pendullum?.Play();
+        if (o.Tag == Tags.Pendulum) pendullum?.Play();
     }
 
     private void Pulse(HapticKind kind)

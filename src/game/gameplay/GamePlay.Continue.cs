@@ -96,13 +96,13 @@ public sealed partial class GamePlay
 
     public void CheckForRateUs()
     {
-        if (Store.GetInt("rateus") != 0) return;
-        Store.SetInt("rateuspref", Store.GetInt("rateuspref") + 1);
-        CountForRateUs = Store.GetInt("rateuspref");
+        if (Store.GetInt(PrefKeys.RatedUs) != 0) return;
+        Store.SetInt(PrefKeys.WinsTowardsRating, Store.GetInt(PrefKeys.WinsTowardsRating) + 1);
+        CountForRateUs = Store.GetInt(PrefKeys.WinsTowardsRating);
         if (CountForRateUs == RateUsEvery)
         {
             CountForRateUs = 0;
-            Store.SetInt("rateuspref", 0);
+            Store.SetInt(PrefKeys.WinsTowardsRating, 0);
             rateuspopup?.SetActive(true);
         }
     }
@@ -111,6 +111,6 @@ public sealed partial class GamePlay
     {
         MobAdsNetwork.instance?.RateUs();
         rateuspopup?.SetActive(false);
-        Store.SetInt("rateus", 1);
+        Store.SetInt(PrefKeys.RatedUs, 1);
     }
 }

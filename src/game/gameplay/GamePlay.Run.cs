@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 using Ridgehaul.Platform.Vehicles;
 
@@ -12,7 +13,7 @@ public sealed partial class GamePlay
     public const float IntroSeconds = 7f;
 
     /// <summary>The truck's crate loader; it knows where on the bed each crate belongs.</summary>
-    public Content.TruckCargo? cargoLoader;
+    public TruckCargo? cargoLoader;
 
     private VehicleController? _vehicle;
     private RigidBody? _body;
@@ -39,7 +40,7 @@ public sealed partial class GamePlay
         if (body2 != null) themmaterial = body2.Materials.ToArray();
         for (int k = 1; k <= 5; k++)
         {
-            if (Store.GetInt("lastcar") != k) continue;
+            if (Store.GetInt(PrefKeys.GarageSlot) != k) continue;
             if (mymaterial.Length > 2 && mats[k - 1] is { } paint) mymaterial[2] = paint;
             if (themmaterial.Length > 2 && mats[k - 1] is { } paint2) themmaterial[2] = paint2;
             if (Atvmats[k - 1] is { } atvPaint)
@@ -97,7 +98,7 @@ public sealed partial class GamePlay
         loadlevel();
         setupcargoposition();
 
-        if (leveln % 3 == 1 && Store.GetInt("vehicle") == 1)
+        if (LevelCatalogue.IsCargoRun(leveln) && Store.GetInt(PrefKeys.VehicleType) == 1)
         {
             text1?.SetActive(true);
             cargo?.SetActive(true);

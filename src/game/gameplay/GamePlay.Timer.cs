@@ -102,10 +102,10 @@ public sealed partial class GamePlay
 
             if (!onceplus)
             {
-                if (Store.GetInt("levels") < leveln && leveln != LastLevel) Store.SetInt("levels", leveln);
+                if (Store.GetInt(PrefKeys.LevelsWon) < leveln && leveln != LastLevel) Store.SetInt(PrefKeys.LevelsWon, leveln);
                 if (leveln < LastLevel) StartRoutine(LevelWin());
                 else StartRoutine(GameEnd());
-                Store.SetInt("coins", Content.CoinPurse.Add(Store.GetInt("coins"), 2L * coins));
+                Store.SetInt(PrefKeys.Coins, Content.CoinPurse.Add(Store.GetInt(PrefKeys.Coins), 2L * coins));
                 onceplus = true;
             }
         }
@@ -144,7 +144,7 @@ public sealed partial class GamePlay
         yield return Wait.Seconds(CutsceneSeconds);
         cut?.SetActive(false);
         ZORVCam?.SetActive(true);
-        if (Store.GetInt("rateus") == 0) CheckForRateUs();
+        if (Store.GetInt(PrefKeys.RatedUs) == 0) CheckForRateUs();
         if (zorvcanvas != null) zorvcanvas.Enabled = true;
         if (leveln < LastLevel) levelwinpanel?.SetActive(true);
         if (leveln == LastLevel) GameWinPanel?.SetActive(true);
@@ -158,6 +158,6 @@ public sealed partial class GamePlay
         leveln++;
         loadingpanel?.SetActive(true);
         if (zorvcanvas != null) zorvcanvas.Enabled = false;
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(Tags.GamePlayScene);
     }
 }

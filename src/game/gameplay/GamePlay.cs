@@ -17,23 +17,49 @@ public sealed partial class GamePlay : Behaviour
     public Button? watchadBtn;
 
     // Run state. Start-up resets the flags it owns; the rest carry over from the last run.
+
+    /// <summary>Coins picked up this run; a win pays twice this into the store.</summary>
     public static int coins;
+
+    /// <summary>The level being played, 1 to 15 (16, one past the last, loads level 1).</summary>
     public static int leveln = 1;
+
+    /// <summary>Lives left in this run; losing the last one fails it.</summary>
     public static int lives;
+
+    /// <summary>Crates still on the truck's bed; one falling off counts it down.</summary>
     public static int cargoamount;
 
     public ParticleSystem? blast, finis, coinsss, cp, exp;
 
+    /// <summary>Seconds left on the clock.</summary>
     public static float startTime;
+
+    /// <summary>The level's full time, put back on the clock when a failed run is continued.</summary>
     public static float savedtime;
+
+    /// <summary>True once the finish is crossed: the vehicle is held.</summary>
     public static bool stop;
+
+    /// <summary>True once this win's progress and coins are paid, so a second touch of the finish pays nothing.</summary>
     public static bool onceplus;
+
+    /// <summary>True while running out of time can still end the run.</summary>
     public static bool timernull;
+
+    /// <summary>True once the start line is crossed: the clock runs.</summary>
     public static bool strt;
+
+    /// <summary>True when the next win or fail panel may show a full-screen ad.</summary>
     public static bool adcheck;
+
+    /// <summary>Which of the three intro camera moves this run plays, 1 to 3.</summary>
     public static int cutwhich;
+
+    /// <summary>Wins counted towards asking for a rating, as last read from the store.</summary>
     public static int CountForRateUs;
 
+    /// <summary>The fifteen course roots, one per level; only the one being played is switched on.</summary>
     public SceneObject? level1, level2, level3, level4, level5, level6, level7, level8,
         level9, level10, level11, level12, level13, level14, level15;
 
@@ -48,13 +74,28 @@ public sealed partial class GamePlay : Behaviour
     public SceneObject? t1, t2, t1c, t2c;
     public MeshRenderer? ATVbody, ATVbody2;
 
+    /// <summary>The respawn point: the start spot, then the last checkpoint passed.</summary>
     public static Vector3 truck_position_save;
+
+    /// <summary>The vehicle's Euler angles, degrees, at the respawn point.</summary>
     public static Vector3 truck_angle_save;
+
+    /// <summary>True once a crate has fallen off: losing the last one costs a life.</summary>
     public static bool restartcheck;
+
+    /// <summary>True once the finish is reached: the run is won and the clock can no longer fail it.</summary>
     public static bool wincheck;
+
+    /// <summary>True once the time is over: the finish no longer counts.</summary>
     public static bool losecheck;
+
+    /// <summary>True while the run's sounds may play; the win and fail panels switch it off.</summary>
     public static bool soundcheck = true;
+
+    /// <summary>True when a life can be lost; off for a moment after a respawn so one crash costs one life.</summary>
     public static bool failno = true;
+
+    /// <summary>True when the low-time warning may tick; it ticks at most once a second.</summary>
     public static bool timersoundcheck = true;
 
     /// <summary>The time ran out or the last life went: only continue, restart or the menu start the run again.</summary>
@@ -81,11 +122,15 @@ public sealed partial class GamePlay : Behaviour
     private Material[] mymaterial = new Material[3];
     private Material[] themmaterial = new Material[3];
 
+    /// <summary>Where each crate rides, in the vehicle's axes, so a respawn puts it back on the bed.</summary>
     public static Vector3 c1, c2, c3;
+
+    /// <summary>Each crate's Euler angles, degrees, when its place was taken.</summary>
     public static Vector3 ca1, ca2, ca3;
 
     public AudioSource? ButtonSound, LevelWinSound, LevelFailSound, Startsound, TimerSound, BGSound,
         Coins, checkpoint, pendullum, explosion, crack, fallsound, cuckoosound;
 
+    /// <summary>The level scene's run, while one is loaded.</summary>
     public static GamePlay? instance;
 }

@@ -14,17 +14,29 @@ public sealed class GamePlayUI : Behaviour
     public const float MenuPathSeconds = 4f;
     public const float MenuAdSeconds = 2f;
 
+    /// <summary>The gas pedal's picture, swapped for its pressed look while held.</summary>
     public Image? Race;
+    /// <summary>The brake pedal's picture, swapped for its pressed look while held.</summary>
     public Image? Brake;
+    /// <summary>The loading screen shown while a scene change is on its way.</summary>
     public SceneObject? loadingpanel;
+    /// <summary>The "loading ad" screen shown before going back to the menu online.</summary>
     public SceneObject? loadingad;
+    /// <summary>The button that switches to left and right steering buttons; shown while the wheel is in use.</summary>
     public SceneObject? LRPress;
+    /// <summary>The button that switches to the steering wheel; shown while the left and right buttons are in use.</summary>
     public SceneObject? SteerPress;
+    /// <summary>The gas pedal up and pressed.</summary>
     public Sprite? race, racep;
+    /// <summary>The brake pedal up and pressed.</summary>
     public Sprite? brake, brakep;
+    /// <summary>The on-screen driving controls, hidden while a screen covers the level.</summary>
     public Canvas? zorvcanvas;
+    /// <summary>The button click, heard over the paused world.</summary>
     public AudioSource? ButtonSound;
+    /// <summary>The level number on the HUD.</summary>
     public Text? lev;
+    /// <summary>The pause panel.</summary>
     public SceneObject? pausepanel;
 
     /// <summary>The vehicle package's input settings, shared with its on-screen controls.</summary>
@@ -50,13 +62,13 @@ public sealed class GamePlayUI : Behaviour
     private void controller()
     {
         var store = Runtime.Services.Store;
-        if (!store.HasKey("Control"))
+        if (!store.HasKey(PrefKeys.SteeringMode))
         {
-            store.SetInt("Control", 1);
+            store.SetInt(PrefKeys.SteeringMode, 1);
             Steerpressed();
             return;
         }
-        int mode = store.GetInt("Control");
+        int mode = store.GetInt(PrefKeys.SteeringMode);
         if (mode == 0) LRpressed();
         else if (mode == 1) Steerpressed();
     }
@@ -66,27 +78,34 @@ public sealed class GamePlayUI : Behaviour
         if (lev != null) lev.Value = GamePlay.leveln.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Gas pedal pressed: shows it down.</summary>
     public void racebtndown() { if (Race != null) Race.Sprite = racep; }
+    /// <summary>Gas pedal let go: shows it up.</summary>
     public void racebtnup() { if (Race != null) Race.Sprite = race; }
+    /// <summary>Brake pedal pressed: shows it down.</summary>
     public void brakebtndown() { if (Brake != null) Brake.Sprite = brakep; }
+    /// <summary>Brake pedal let go: shows it up.</summary>
     public void brakebtnup() { if (Brake != null) Brake.Sprite = brake; }
 
+    /// <summary>Steers with the on-screen wheel from now on, and remembers it ("Control" 1).</summary>
     public void Steerpressed()
     {
         LRPress?.SetActive(true);
         SteerPress?.SetActive(false);
         if (inputSettings != null) inputSettings.MobileControlMode = MobileControlMode.SteeringWheel;
-        Runtime.Services.Store.SetInt("Control", 1);
+        Runtime.Services.Store.SetInt(PrefKeys.SteeringMode, 1);
     }
 
+    /// <summary>Steers with the left and right buttons from now on, and remembers it ("Control" 0).</summary>
     public void LRpressed()
     {
         LRPress?.SetActive(false);
         SteerPress?.SetActive(true);
         if (inputSettings != null) inputSettings.MobileControlMode = MobileControlMode.TouchScreen;
-        Runtime.Services.Store.SetInt("Control", 0);
+        Runtime.Services.Store.SetInt(PrefKeys.SteeringMode, 0);
     }
 
+    /// <summary>Pauses: the world and its sounds stop, the pause panel opens.</summary>
     public void pauseBtn()
     {
         if (_paused) return;
@@ -100,6 +119,7 @@ public sealed class GamePlayUI : Behaviour
         pausepanel?.SetActive(true);
     }
 
+    /// <summary>Resumes from the pause panel.</summary>
     public void resumebtn()
     {
         if (_paused && _resumeScale is float scale) Runtime.Time.TimeScale = scale;
@@ -112,6 +132,7 @@ public sealed class GamePlayUI : Behaviour
         pausepanel?.SetActive(false);
     }
 
+    /// <summary>Plays the level again from the start.</summary>
     public void restartbtn()
     {
         AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.LevelRestarted, GamePlay.leveln.ToString(CultureInfo.InvariantCulture));
@@ -121,6 +142,7 @@ public sealed class GamePlayUI : Behaviour
         Runtime.Scenes.Load("Gameplay");
     }
 
+    /// <summary>Goes back to the menus, through an ad when online.</summary>
     public void menubtn()
     {
         Runtime.Time.TimeScale = 1f;
@@ -146,7 +168,7 @@ public sealed class GamePlayUI : Behaviour
     {
         yield return Wait.RealSeconds(MenuPathSeconds);
         AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.MovedToMainMenuFromGameplay);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
     private IEnumerator loadAd()
@@ -160,6 +182,6 @@ public sealed class GamePlayUI : Behaviour
     {
         yield return Wait.RealSeconds(MenuPathSeconds - MenuAdSeconds);
         AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.MovedToMainMenuFromGameplay);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 }

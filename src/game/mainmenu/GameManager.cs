@@ -12,6 +12,9 @@ public sealed class GameManager
 
     public static GameManager Instance => _instance ??= new GameManager();
 
+    /// <summary>Drops the facts, as a fresh start of the game finds them.</summary>
+    internal static void Forget() => _instance = null;
+
     /// <summary>0 until a garage opens, then 1 (truck garage) or 2 (ATV garage); the level screen's back button reads it.</summary>
     public int garagescene;
 }

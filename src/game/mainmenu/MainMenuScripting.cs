@@ -15,16 +15,27 @@ public sealed class MainMenuScripting : Behaviour
     /// <summary>Where the truck stands when the menu starts; it goes back there whenever a panel hides it.</summary>
     public static Vector3 savetruck;
 
+    /// <summary>The consent panel a fresh install opens on.</summary>
     public SceneObject policypanel = null!;
+    /// <summary>The settings panel (sound, music, vibration).</summary>
     public SceneObject settingspanel = null!;
+    /// <summary>The exit question the back key opens.</summary>
     public SceneObject Exxit = null!;
+    /// <summary>The truck that drives in behind the menu.</summary>
     public Transform truck = null!;
+    /// <summary>The sound-effects slider.</summary>
     public Slider son = null!;
+    /// <summary>The music slider.</summary>
     public Slider mus = null!;
+    /// <summary>The vibration slider.</summary>
     public Slider vib = null!;
+    /// <summary>The menu music.</summary>
     public AudioSource? BGsound;
+    /// <summary>The play button's sound.</summary>
     public AudioSource? Playbutton;
+    /// <summary>The button click.</summary>
     public AudioSource? ButtonSound;
+    /// <summary>How the truck eases in as it drives in.</summary>
     public Ease _moveease = Ease.Linear;
 
     /// <summary>The maker's web site; the privacy page lives under it.</summary>
@@ -42,7 +53,7 @@ public sealed class MainMenuScripting : Behaviour
         Runtime.Time.TimeScale = 1f;
         Runtime.Audio.ListenerVolume = 1f;
 
-        if (Runtime.Services.Store.GetInt("consent") == 1)
+        if (Runtime.Services.Store.GetInt(PrefKeys.Consent) == 1)
         {
             MobAdsNetwork.instance?.InitializeAds();
             MobAdsNetwork.instance?.showBanner();
@@ -79,70 +90,80 @@ public sealed class MainMenuScripting : Behaviour
     public void SoundController()
     {
         var store = Runtime.Services.Store;
-        if (!store.HasKey("SoundSet"))
+        if (!store.HasKey(PrefKeys.SoundsSet))
         {
-            store.SetFloat("SoundSet", 1f);
-            store.SetFloat("MySound", 1f);
-            store.SetFloat("MyMusic", 1f);
-            store.SetFloat("MyVib", 1f);
+            store.SetFloat(PrefKeys.SoundsSet, 1f);
+            store.SetFloat(PrefKeys.SoundLevel, 1f);
+            store.SetFloat(PrefKeys.MusicLevel, 1f);
+            store.SetFloat(PrefKeys.VibrationLevel, 1f);
         }
-        son.Value = store.GetFloat("MySound");
-        mus.Value = store.GetFloat("MyMusic");
-        vib.Value = store.GetFloat("MyVib");
+        son.Value = store.GetFloat(PrefKeys.SoundLevel);
+        mus.Value = store.GetFloat(PrefKeys.MusicLevel);
+        vib.Value = store.GetFloat(PrefKeys.VibrationLevel);
         volumed.musicvol = mus.Value;
         volumed.soundvol = son.Value;
     }
 
+    /// <summary>Opens the consent panel.</summary>
     public void policybutton()
     {
         policypanel.SetActive(true);
         ParkTruck();
     }
 
+    /// <summary>Accepts the policy: ads start, consent is stored, the menu opens.</summary>
     public void AcceptButton()
     {
         policypanel.SetActive(false);
         MobAdsNetwork.instance?.InitializeAds();
         MobAdsNetwork.instance?.showBanner();
-        Runtime.Services.Store.SetInt("consent", 1);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Services.Store.SetInt(PrefKeys.Consent, 1);
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
+    /// <summary>Opens the privacy policy in the browser.</summary>
     public void VisitWeb() => Runtime.Services.Urls.Open(PrivacyAddress);
 
+    /// <summary>Opens the rating page and never asks again.</summary>
     public void RateUs()
     {
         MobAdsNetwork.instance?.RateUs();
         AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.Rateus);
-        Runtime.Services.Store.SetInt("rateus", 1);
+        Runtime.Services.Store.SetInt(PrefKeys.RatedUs, 1);
     }
 
+    /// <summary>On to the vehicle-type screen.</summary>
     public void PlayBtn()
     {
-        Runtime.Scenes.Load("SelectionScreen");
+        Runtime.Scenes.Load(Tags.SelectionScreenScene);
         AnalyticsVireo.EventReport(analyticsScenes.MainMenu, analyticsGameEvents.PlayButtonClicked);
     }
 
+    /// <summary>Opens the settings panel.</summary>
     public void SettingsBtn()
     {
         settingspanel.SetActive(true);
         ParkTruck();
     }
 
+    /// <summary>Closes the settings panel.</summary>
     public void OKBtn()
     {
         settingspanel.SetActive(false);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
+    /// <summary>Quits the game.</summary>
     public void endyes() => Runtime.RequestQuit();
 
+    /// <summary>Stays: closes the exit question.</summary>
     public void endno()
     {
         Exxit.SetActive(false);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
+    /// <summary>Drives the truck in from the left.</summary>
     public void setTruck()
     {
         truck.Owner.SetActive(true);

@@ -2,7 +2,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The haptics switch every pulse in the game tests, and the vibration slider that sets it.</summary>
 public sealed class vibration : Behaviour
 {
@@ -12,13 +11,13 @@ public sealed class vibration : Behaviour
     protected override void OnStart()
     {
         var store = Runtime.Services.Store;
-        if (!store.HasKey("MyVib"))
+        if (!store.HasKey(PrefKeys.VibrationLevel))
         {
-            store.SetFloat("MyVib", 1f);
+            store.SetFloat(PrefKeys.VibrationLevel, 1f);
             vib = true;
         }
         // Only the slider's far end counts as on.
-        vib = store.GetFloat("MyVib") == 1f;
+        vib = store.GetFloat(PrefKeys.VibrationLevel) == 1f;
     }
 
     public void SliderValueChanged(float value)
@@ -33,6 +32,6 @@ public sealed class vibration : Behaviour
         {
             vib = false;
         }
-        Runtime.Services.Store.SetFloat("MyVib", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.VibrationLevel, value);
     }
 }

@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// The music and sound levels every screen applies to its sources at start, and the two
 /// sliders of the settings panel that set them.
@@ -24,7 +23,7 @@ public sealed class volumed : Behaviour
     {
         if (BGsound != null) BGsound.Volume = value;
         musicvol = value;
-        Runtime.Services.Store.SetFloat("MyMusic", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.MusicLevel, value);
         MainMenu()?.SoundController();
     }
 
@@ -34,7 +33,7 @@ public sealed class volumed : Behaviour
         if (buttonvol != null) buttonvol.Volume = value;
         if (playvol != null) playvol.Volume = value;
         soundvol = value;
-        Runtime.Services.Store.SetFloat("MySound", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.SoundLevel, value);
         MainMenu()?.SoundController();
     }
 

@@ -18,8 +18,11 @@ public sealed class LevelScreenScript : Behaviour
 
     /// <summary>The selection marker; its being active is the only record that a level was chosen.</summary>
     public SceneObject press = null!;
+    /// <summary>The "choose a level first" panel.</summary>
     public SceneObject nolevelselect = null!;
+    /// <summary>The loading screen on the way into the level.</summary>
     public SceneObject loading = null!;
+    /// <summary>The "loading ad" screen shown first when online.</summary>
     public SceneObject loadingad = null!;
 
     /// <summary>Entry i is the lock of level i + 2; level 1 has none.</summary>
@@ -28,9 +31,13 @@ public sealed class LevelScreenScript : Behaviour
     /// <summary>Entry i is the button of level i + 1.</summary>
     public SceneObject?[] levels = new SceneObject?[LevelCount];
 
+    /// <summary>The screen's music.</summary>
     public AudioSource? BGsound;
+    /// <summary>The level button's tap.</summary>
     public AudioSource? LevelTapsound;
+    /// <summary>The button click.</summary>
     public AudioSource? Buttonsound;
+    /// <summary>The select click.</summary>
     public AudioSource? Selectbtn;
 
     protected override void OnStart()
@@ -43,11 +50,12 @@ public sealed class LevelScreenScript : Behaviour
         Runtime.Time.TimeScale = 1f;
         levelunlock();
         var store = Runtime.Services.Store;
-        if (!store.HasKey("levels")) store.SetInt("levels", 0);
+        if (!store.HasKey(PrefKeys.LevelsWon)) store.SetInt(PrefKeys.LevelsWon, 0);
     }
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.LevelsSelection, analyticsGameEvents.QuitedGame);
 
+    /// <summary>Level N's button (one handler per level, as the game names them): marks it chosen.</summary>
     public void Level1Button() => Choose(1);
     public void Level2Button() => Choose(2);
     public void Level3Button() => Choose(3);
@@ -73,6 +81,7 @@ public sealed class LevelScreenScript : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(n), n, "There are levels 1 to 15."),
     };
 
+    /// <summary>Plays the chosen level, through an ad when online; asks for a choice first if none.</summary>
     public void SelectButton()
     {
         if (!press.ActiveInHierarchy)
@@ -84,14 +93,16 @@ public sealed class LevelScreenScript : Behaviour
         else showadscreen();
     }
 
+    /// <summary>Closes the "choose a level first" panel.</summary>
     public void okBtn() => nolevelselect.SetActive(false);
 
+    /// <summary>Back to the garage the player came from.</summary>
     public void BackButton()
     {
         switch (GameManager.Instance.garagescene)
         {
-            case 1: Runtime.Scenes.Load("Garage"); break;
-            case 2: Runtime.Scenes.Load("ATVS"); break;
+            case 1: Runtime.Scenes.Load(Tags.GarageScene); break;
+            case 2: Runtime.Scenes.Load(Tags.AtvGarageScene); break;
         }
     }
 
@@ -99,7 +110,7 @@ public sealed class LevelScreenScript : Behaviour
     {
         var store = Runtime.Services.Store;
         // A damaged store could hold more than there are locks; the pass ends at the last one.
-        for (int i = 0; i < store.GetInt("levels") && i < locks.Length; i++)
+        for (int i = 0; i < store.GetInt(PrefKeys.LevelsWon) && i < locks.Length; i++)
             locks[i]?.SetActive(false);
     }
 
@@ -141,6 +152,6 @@ public sealed class LevelScreenScript : Behaviour
     {
         yield return Wait.Seconds(AfterAdSeconds);
         AnalyticsVireo.EventReport(analyticsScenes.LevelsSelection, analyticsGameEvents.PlayButtonClicked);
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(Tags.GamePlayScene);
     }
 }

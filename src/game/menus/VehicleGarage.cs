@@ -17,20 +17,35 @@ public abstract class VehicleGarage : Behaviour
     public const int Slot4Price = 300;
     public const int AdCoins = 50;
 
+    /// <summary>The five vehicles on show; the active one is the slot the player looks at.</summary>
     public SceneObject p1 = null!, p2 = null!, p3 = null!, p4 = null!, p5 = null!;
+    /// <summary>The padlocks over slots 2 to 5 while they are locked.</summary>
     public SceneObject locker1 = null!, locker2 = null!, locker3 = null!, locker4 = null!;
+    /// <summary>The buy (or watch-an-ad) buttons of slots 2 to 5.</summary>
     public SceneObject pb2 = null!, pb3 = null!, pb4 = null!, pb5 = null!;
+    /// <summary>The arrows to the previous and the next slot.</summary>
     public Button left = null!, right = null!;
+    /// <summary>The player's coins.</summary>
     public Text coins = null!;
+    /// <summary>The "not enough coins" panel.</summary>
     public SceneObject notwnough = null!;
+    /// <summary>The "no internet" panel.</summary>
     public SceneObject nointernetconnected = null!;
+    /// <summary>The "no ad available" panel.</summary>
     public SceneObject noadavailable = null!;
+    /// <summary>The question: watch an ad to unlock the last slot?</summary>
     public SceneObject watbpanel = null!;
+    /// <summary>The question: watch an ad for free coins?</summary>
     public SceneObject WATGCpanel = null!;
+    /// <summary>The free-coins button.</summary>
     public SceneObject watchAd = null!;
+    /// <summary>The garage music.</summary>
     public AudioSource? BGsound;
+    /// <summary>The arrow click.</summary>
     public AudioSource? Arrowtap;
+    /// <summary>The button click.</summary>
     public AudioSource? Buttonsound;
+    /// <summary>The select click.</summary>
     public AudioSource? Selectbtn;
 
     /// <summary>The lock keys of slots 2, 3, 4 and 5.</summary>
@@ -53,17 +68,18 @@ public abstract class VehicleGarage : Behaviour
         if (Arrowtap != null) Arrowtap.Volume = volumed.soundvol;
         if (Selectbtn != null) Selectbtn.Volume = volumed.soundvol;
 
-        if (!Store.HasKey("coins")) Store.SetInt("coins", 0);
+        if (!Store.HasKey(PrefKeys.Coins)) Store.SetInt(PrefKeys.Coins, 0);
         foreach (string key in LockKeys)
             if (!Store.HasKey(key)) Store.SetInt(key, 0);
 
         ShowRemembered();
     }
 
-    protected override void OnFrame() => coins.Value = Store.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+    protected override void OnFrame() => coins.Value = Store.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(ReportScene, analyticsGameEvents.QuitedGame);
 
+    /// <summary>Shows the next slot and remembers it ("lastcar").</summary>
     public void rightpress()
     {
         Pulse();
@@ -72,11 +88,12 @@ public abstract class VehicleGarage : Behaviour
         Move(k, k + 1, SlideDirection.FromRight);
         if (k >= 2) ShowLock(k, false);
         if (IsLocked(k + 1)) ShowLock(k + 1, true);
-        Store.SetInt("lastcar", k + 1);
+        Store.SetInt(PrefKeys.GarageSlot, k + 1);
         if (k == 1) left.Interactable = true;
         if (k + 1 == 5) right.Interactable = false;
     }
 
+    /// <summary>Shows the previous slot and remembers it ("lastcar").</summary>
     public void leftpress()
     {
         Pulse();
@@ -85,7 +102,7 @@ public abstract class VehicleGarage : Behaviour
         Move(k, k - 1, SlideDirection.FromLeft);
         ShowLock(k, false);
         if (k - 1 >= 2 && IsLocked(k - 1)) ShowLock(k - 1, true);
-        Store.SetInt("lastcar", k - 1);
+        Store.SetInt(PrefKeys.GarageSlot, k - 1);
         if (k - 1 == 1) left.Interactable = false;
         if (k == 5) right.Interactable = true;
     }
@@ -95,9 +112,12 @@ public abstract class VehicleGarage : Behaviour
     public void buy100() => Buy(3, Slot3Price);
     public void buy200() => Buy(4, Slot4Price);
 
+    /// <summary>Asks whether to watch an ad to unlock the last slot.</summary>
     public void WATB() => watbpanel.SetActive(true);
+    /// <summary>Declines the unlock ad.</summary>
     public void WATBno() => watbpanel.SetActive(false);
 
+    /// <summary>Plays the unlock ad when online.</summary>
     public void WATByes()
     {
         if (!Runtime.Services.Device.IsNetworkReachable)
@@ -109,9 +129,12 @@ public abstract class VehicleGarage : Behaviour
         MobAdsNetwork.instance?.ShowRewardedAd(reward, failedad);
     }
 
+    /// <summary>Asks whether to watch an ad for free coins.</summary>
     public void WATGC() => WATGCpanel.SetActive(true);
+    /// <summary>Declines the free-coins ad.</summary>
     public void WATGCno() => WATGCpanel.SetActive(false);
 
+    /// <summary>Plays the free-coins ad when online.</summary>
     public void WATGCyes()
     {
         if (!Runtime.Services.Device.IsNetworkReachable)
@@ -123,18 +146,23 @@ public abstract class VehicleGarage : Behaviour
         MobAdsNetwork.instance?.ShowRewardedAd(rewarding, failedad);
     }
 
+    /// <summary>Closes the "not enough coins" panel.</summary>
     public void notenoughok() => notwnough.SetActive(false);
+    /// <summary>Closes the "no internet" panel.</summary>
     public void nointernetok() => nointernetconnected.SetActive(false);
+    /// <summary>Closes the "no ad available" panel.</summary>
     public void noad() => noadavailable.SetActive(false);
 
+    /// <summary>Drives the slot on show: on to the level screen.</summary>
     public void select()
     {
-        int slot = Store.GetInt("lastcar");
+        int slot = Store.GetInt(PrefKeys.GarageSlot);
         AnalyticsVireo.EventReport(ReportScene, analyticsGameEvents.CarSelected, slot.ToString(CultureInfo.InvariantCulture));
-        Runtime.Scenes.Load("LevelScreen");
+        Runtime.Scenes.Load(Tags.LevelScreenScene);
     }
 
-    public void back() => Runtime.Scenes.Load("SelectionScreen");
+    /// <summary>Back to the vehicle-type screen.</summary>
+    public void back() => Runtime.Scenes.Load(Tags.SelectionScreenScene);
 
     /// <summary>The unlock ad paid out.</summary>
     public void reward()
@@ -172,7 +200,7 @@ public abstract class VehicleGarage : Behaviour
         yield return Wait.EndOfFrame;
         AnalyticsVireo.EventReportAds(ReportScene, analyticsAdsEvents.RewardGiven);
         WATGCpanel.SetActive(false);
-        Store.SetInt("coins", Content.CoinPurse.Add(Store.GetInt("coins"), AdCoins));
+        Store.SetInt(PrefKeys.Coins, Content.CoinPurse.Add(Store.GetInt(PrefKeys.Coins), AdCoins));
     }
 
     private void checkcars()
@@ -183,16 +211,16 @@ public abstract class VehicleGarage : Behaviour
 
     private void ShowRemembered()
     {
-        int s = Store.GetInt("lastcar");
-        if (!Store.HasKey("lastcar") || s == 1)
+        int s = Store.GetInt(PrefKeys.GarageSlot);
+        if (!Store.HasKey(PrefKeys.GarageSlot) || s == 1)
         {
-            Store.SetInt("lastcar", 1);
+            Store.SetInt(PrefKeys.GarageSlot, 1);
             for (int slot = 1; slot <= 5; slot++) Panel(slot).SetActive(slot == 1);
             left.Interactable = false;
         }
         else if (s is >= 2 and <= 5)
         {
-            Store.SetInt("lastcar", s);
+            Store.SetInt(PrefKeys.GarageSlot, s);
             for (int slot = 1; slot <= 5; slot++) Panel(slot).SetActive(slot == s);
             if (s == 5) right.Interactable = false;
             if (IsLocked(s)) ShowLock(s, true);
@@ -202,14 +230,14 @@ public abstract class VehicleGarage : Behaviour
 
     private void Buy(int slot, int price)
     {
-        if (Store.GetInt("coins") < price)
+        if (Store.GetInt(PrefKeys.Coins) < price)
         {
             notwnough.SetActive(true);
             return;
         }
         ShowLock(slot, false);
         Store.SetInt(LockKeys[slot - 2], 1);
-        Store.SetInt("coins", Store.GetInt("coins") - price);
+        Store.SetInt(PrefKeys.Coins, Store.GetInt(PrefKeys.Coins) - price);
     }
 
     private void Move(int from, int to, SlideDirection direction)

@@ -1,10 +1,9 @@
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The truck garage.</summary>
 public sealed class garagescript : VehicleGarage
 {
-    private static readonly string[] Keys = { "lock1", "lock2", "lock3", "lock4" };
+    private static readonly string[] Keys = { PrefKeys.TruckLock1, PrefKeys.TruckLock2, PrefKeys.TruckLock3, PrefKeys.TruckLock4 };
 
     protected override string[] LockKeys => Keys;
     protected override int GarageNumber => 1;

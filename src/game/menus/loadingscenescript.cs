@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The start-up screen: shows for four seconds, then gives way to the main menu.</summary>
 public sealed class loadingscenescript : Behaviour
 {
@@ -19,6 +18,6 @@ public sealed class loadingscenescript : Behaviour
     private IEnumerator loadscene()
     {
         yield return Wait.Seconds(Seconds);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 }

@@ -6,7 +6,7 @@ namespace Ridgehaul;
 public sealed class IconAd
 {
     /// <summary>The store's app-details page; the promoted app goes in its "id" query value.</summary>
-    public static string StoreDetailsAddress = "https://play.google.com/store/apps/details";
+    public const string StoreDetailsAddress = "https://play.google.com/store/apps/details";
 
     public int id;
     public string? bundle_id;

@@ -12,7 +12,7 @@ public sealed class Cargoscript : Behaviour
     public AudioSource? cargodrop;
 
     // Surfaces that take a crate off the bed; the truck bed, other crates and the vehicle do not.
-    private static readonly string[] Terrain = { "ground", "bridge", "mud", "rocks", "logs" };
+    private static readonly string[] Terrain = { Tags.Ground, Tags.Bridge, Tags.Mud, Tags.Rocks, Tags.Logs };
 
     protected override void OnCollision(Collision collision)
     {
@@ -27,7 +27,7 @@ public sealed class Cargoscript : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "waterbad") Lost();
+        if (other.Owner.Tag == Tags.Water) Lost();
     }
 
     private void Lost()

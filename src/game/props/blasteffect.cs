@@ -4,7 +4,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// A breakable rock's blast, off until something enables it: the intact rock is hidden and a
 /// broken copy takes its place, and after 3 seconds both are cleared away. The last copy made by

@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// An orbiting camera: picks one of two styles, looks at its target and circles the spot where
 /// the target stood at the start (it does not follow it afterwards).

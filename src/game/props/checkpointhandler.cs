@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// A checkpoint of a course: the vehicle passing it moves the respawn point here (facing back
 /// the way the marker's back points), switches it off and the next marker on. While it is the
@@ -17,7 +16,7 @@ public sealed class checkpointhandler : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player") return;
+        if (other.Owner.Tag != Tags.Player) return;
         Owner.SetActive(false);
         if (vibration.vib) Runtime.Services.Haptics.Pulse(HapticKind.Warning);
         var p = Transform.Position;

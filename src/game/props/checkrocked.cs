@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// Looks straight down every physics step and sets off a breakable rock found below. It rides on
 /// the player's vehicles, so the ray starts inside the vehicle's own shapes: those are skipped,
@@ -26,7 +25,7 @@ public sealed class checkrocked : Behaviour
         hit = physics.Raycast(Transform.Position, -Vector3.UnitY, float.PositiveInfinity, out var h, _notMine)
             ? h
             : null;
-        if (hit is not { } found || found.Object.Tag != "rock") return;
+        if (hit is not { } found || found.Object.Tag != Tags.Rock) return;
 
         Runtime.Log.Info("collision with rock");
         var rock = found.Body?.Owner ?? found.Object;

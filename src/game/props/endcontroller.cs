@@ -2,7 +2,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>The finish of a course: one success pulse per level, and the arrows point here while it waits.</summary>
 public sealed class endcontroller : Behaviour
 {
@@ -16,7 +15,7 @@ public sealed class endcontroller : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player" || !vibrate) return;
+        if (other.Owner.Tag != Tags.Player || !vibrate) return;
         if (vibration.vib) Runtime.Services.Haptics.Pulse(HapticKind.Success);
         Owner.SetActive(false);
         vibrate = false;

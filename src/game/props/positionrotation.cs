@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// Gives a placed prop a small random twist of position, orientation and size, once. The
 /// orientation is a multiple of the placed angles, so an unturned prop stays unturned.

@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// A loose rock that goes back to its parent's origin when it falls into the bad water. Only
 /// the position is put back: it keeps its rotation and its speed.
@@ -12,6 +11,6 @@ public sealed class rockobstacle : Behaviour
 {
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "waterbad") Transform.LocalPosition = Vector3.Zero;
+        if (other.Owner.Tag == Tags.Water) Transform.LocalPosition = Vector3.Zero;
     }
 }

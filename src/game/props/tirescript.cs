@@ -2,7 +2,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// On a wheel's trigger: keeps one object of the vehicle on while that wheel is in mud. Volumes
 /// are not counted, so leaving any mud volume switches the object off.
@@ -15,11 +14,11 @@ public sealed class tirescript : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "mud") ZORVObject?.SetActive(true);
+        if (other.Owner.Tag == Tags.Mud) ZORVObject?.SetActive(true);
     }
 
     protected override void OnTriggerLeft(Collider other)
     {
-        if (other.Owner.Tag == "mud") ZORVObject?.SetActive(false);
+        if (other.Owner.Tag == Tags.Mud) ZORVObject?.SetActive(false);
     }
 }

@@ -24,7 +24,7 @@ public sealed class vehicleSelection : Behaviour
     protected override void OnCreate()
     {
         var store = Runtime.Services.Store;
-        if (store.GetInt("vehicle") == 1)
+        if (store.GetInt(PrefKeys.VehicleType) == 1)
         {
             truck?.SetActive(true);
             truckbody1?.SetActive(true);
@@ -33,7 +33,7 @@ public sealed class vehicleSelection : Behaviour
             cargo?.SetActive(true);
             return;
         }
-        if (store.GetInt("vehicle") == 2)
+        if (store.GetInt(PrefKeys.VehicleType) == 2)
         {
             ATV?.SetActive(true);
             atv?.SetActive(true);

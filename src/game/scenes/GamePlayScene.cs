@@ -13,7 +13,7 @@ namespace Ridgehaul;
 /// </summary>
 public static partial class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = Tags.GamePlayScene;
 
     public delegate SceneObject CourseSource(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2);
 
@@ -45,7 +45,7 @@ public static partial class GamePlayScene
         camObject.AddComponent<Camera>().FieldOfView = 55f;
         camObject.AddComponent<Animator>();
         var chase = camObject.AddComponent<ChaseCamera>();
-        camObject.Transform.Position = GamePlay.Catalogue[0].Position + new Vector3(0f, 5f, 0f);
+        camObject.Transform.Position = LevelCatalogue.Levels[0].Position + new Vector3(0f, 5f, 0f);
 
         var inputSettings = new InputSettings();
         var controls = MobileControls.Build(scene, inputSettings);

@@ -6,15 +6,15 @@ namespace Ridgehaul;
 /// <summary>Pictures of the driving HUD: the two pedals, up and pressed.</summary>
 internal static class HudSprites
 {
-    private static readonly Lazy<Sprite> _gas = new(() => Pedal("pedal-gas", new Vector4(0.25f, 0.75f, 0.3f, 1f), false));
-    private static readonly Lazy<Sprite> _gasDown = new(() => Pedal("pedal-gas-down", new Vector4(0.25f, 0.75f, 0.3f, 1f), true));
-    private static readonly Lazy<Sprite> _brake = new(() => Pedal("pedal-brake", new Vector4(0.85f, 0.25f, 0.2f, 1f), false));
-    private static readonly Lazy<Sprite> _brakeDown = new(() => Pedal("pedal-brake-down", new Vector4(0.85f, 0.25f, 0.2f, 1f), true));
+    private static readonly Lazy<Sprite> GasSprite = new(() => Pedal("pedal-gas", new Vector4(0.25f, 0.75f, 0.3f, 1f), false));
+    private static readonly Lazy<Sprite> GasDownSprite = new(() => Pedal("pedal-gas-down", new Vector4(0.25f, 0.75f, 0.3f, 1f), true));
+    private static readonly Lazy<Sprite> BrakeSprite = new(() => Pedal("pedal-brake", new Vector4(0.85f, 0.25f, 0.2f, 1f), false));
+    private static readonly Lazy<Sprite> BrakeDownSprite = new(() => Pedal("pedal-brake-down", new Vector4(0.85f, 0.25f, 0.2f, 1f), true));
 
-    public static Sprite Gas => _gas.Value;
-    public static Sprite GasPressed => _gasDown.Value;
-    public static Sprite Brake => _brake.Value;
-    public static Sprite BrakePressed => _brakeDown.Value;
+    public static Sprite Gas => GasSprite.Value;
+    public static Sprite GasPressed => GasDownSprite.Value;
+    public static Sprite Brake => BrakeSprite.Value;
+    public static Sprite BrakePressed => BrakeDownSprite.Value;
 
     /// <summary>A ribbed metal pedal; pressed, it sinks a little and glows in its colour.</summary>
     private static Sprite Pedal(string name, Vector4 glow, bool pressed)

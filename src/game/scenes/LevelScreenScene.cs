@@ -11,7 +11,7 @@ namespace Ridgehaul;
 /// </summary>
 public static class LevelScreenScene
 {
-    public const string Name = "LevelScreen";
+    public const string Name = Tags.LevelScreenScene;
 
     private const int Columns = 5;
     private static readonly Vector2 ButtonSize = new(150f, 120f);

@@ -10,7 +10,7 @@ namespace Ridgehaul;
 /// </summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = Tags.LoadingScene;
 
     public static void Build(Scene scene)
     {

@@ -11,7 +11,7 @@ namespace Ridgehaul;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = Tags.MainMenuScene;
 
     /// <summary>Where the truck's lane starts in the world; the drive-in ends half a metre past it.</summary>
     public static readonly Vector3 LaneOrigin = new(2.6f, 0f, 0f);

@@ -9,7 +9,7 @@ namespace Ridgehaul;
 /// </summary>
 internal static class MenuSprites
 {
-    private static readonly Lazy<Sprite> _coin = new(() => Draw("coin", 64, 64, (x, y) =>
+    private static readonly Lazy<Sprite> CoinSprite = new(() => Draw("coin", 64, 64, (x, y) =>
     {
         float d = Vector2.Distance(new Vector2(x, y), new Vector2(32f, 32f));
         float outer = Edge(30f - d);
@@ -23,7 +23,7 @@ internal static class MenuSprites
         return c with { W = outer };
     }));
 
-    private static readonly Lazy<Sprite> _padlock = new(() => Draw("padlock", 64, 80, (x, y) =>
+    private static readonly Lazy<Sprite> PadlockSprite = new(() => Draw("padlock", 64, 80, (x, y) =>
     {
         var body = new Vector4(0.98f, 0.78f, 0.2f, 1f);
         var shackle = new Vector4(0.85f, 0.86f, 0.9f, 1f);
@@ -47,7 +47,7 @@ internal static class MenuSprites
         return c;
     }));
 
-    private static readonly Lazy<Sprite> _frame = new(() => Draw("selection-frame", 96, 96, (x, y) =>
+    private static readonly Lazy<Sprite> FrameSprite = new(() => Draw("selection-frame", 96, 96, (x, y) =>
     {
         float outer = RoundedBox(x, y, 1f, 1f, 95f, 95f, 18f);
         float inner = RoundedBox(x, y, 9f, 9f, 87f, 87f, 12f);
@@ -55,7 +55,7 @@ internal static class MenuSprites
         return new Vector4(1f, 0.93f, 0.35f, a);
     }));
 
-    private static readonly Lazy<Sprite> _ridge = new(() => Draw("ridge", 512, 128, (x, y) =>
+    private static readonly Lazy<Sprite> RidgeSprite = new(() => Draw("ridge", 512, 128, (x, y) =>
     {
         float t = x / 512f;
         float h = 70f + 22f * MathF.Sin(t * 9.1f + 0.6f) + 12f * MathF.Sin(t * 23.7f + 1.9f) + 5f * MathF.Sin(t * 61f);
@@ -65,10 +65,10 @@ internal static class MenuSprites
         return new Vector4(0.09f, 0.07f, 0.14f, a);
     }));
 
-    public static Sprite Coin => _coin.Value;
-    public static Sprite Padlock => _padlock.Value;
-    public static Sprite SelectionFrame => _frame.Value;
-    public static Sprite Ridge => _ridge.Value;
+    public static Sprite Coin => CoinSprite.Value;
+    public static Sprite Padlock => PadlockSprite.Value;
+    public static Sprite SelectionFrame => FrameSprite.Value;
+    public static Sprite Ridge => RidgeSprite.Value;
 
     /// <summary>A top-to-bottom blend, stretched to whatever box shows it.</summary>
     public static Sprite Gradient(string name, Vector4 top, Vector4 bottom) =>

@@ -128,7 +128,7 @@ public static class ProvingGroundScene
         }
         for (int k = 0; k < normals.Length; k++) normals[k] = Vector3.Normalize(normals[k]);
 
-        var ground = scene.CreateObject("ground", tag: "ground");
+        var ground = scene.CreateObject("ground", tag: Tags.Ground);
         ground.AddComponent<MeshCollider>().SetMesh(positions, triangles);
 
         // Drawn in square chunks, so the renderer can leave out what is behind the camera.
@@ -190,7 +190,7 @@ public static class ProvingGroundScene
         var b = new MeshBuilder("mud");
         float y = 0.03f;
         b.AddQuad(new Vector3(-40f, y, 10f), new Vector3(-40f, y, 50f), new Vector3(-20f, y, 50f), new Vector3(-20f, y, 10f));
-        StaticMesh(scene, "mud", b.Build(), new[] { new Material("mud", new Vector4(0.14f, 0.09f, 0.05f, 1f)) { Gloss = 0.5f } }, "mud")
+        StaticMesh(scene, "mud", b.Build(), new[] { new Material("mud", new Vector4(0.14f, 0.09f, 0.05f, 1f)) { Gloss = 0.5f } }, Tags.Mud)
             .GetComponent<MeshRenderer>()!.CastsShadows = false;
     }
 
@@ -213,7 +213,7 @@ public static class ProvingGroundScene
     private static void BuildPool(Scene scene)
     {
         float level = -0.15f;
-        var water = scene.CreateObject("pool", tag: "waterbad");
+        var water = scene.CreateObject("pool", tag: Tags.Water);
         water.Transform.Position = new Vector3(PoolCentre.X, level - 0.4f, PoolCentre.Z);
         var trigger = water.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(PoolRadius * 1.6f, 0.8f, PoolRadius * 1.6f);

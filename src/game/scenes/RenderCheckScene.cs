@@ -104,51 +104,41 @@ public static class RenderCheckScene
         var canvas = scene.CreateObject("hud");
         canvas.AddComponent<Canvas>();
 
-        var panel = Rect(scene, canvas, "panel", new Vector2(0f, 0f), new Vector2(180f, 64f), new Vector2(320f, 88f));
+        var panel = MenuUi.Rect(scene, canvas, "panel", new Vector2(0f, 0f), new Vector2(180f, 64f), new Vector2(320f, 88f));
         panel.AddComponent<Panel>();
-        var title = Rect(scene, panel, "title", new Vector2(0f, 0f), new Vector2(170f, 26f), new Vector2(300f, 40f));
+        var title = MenuUi.Rect(scene, panel, "title", new Vector2(0f, 0f), new Vector2(170f, 26f), new Vector2(300f, 40f));
         var titleText = title.AddComponent<Text>();
         titleText.Value = "Level 3 — Quarry Run";
         titleText.FontSize = 26f;
         titleText.Align = TextAlign.Left;
-        var sub = Rect(scene, panel, "time", new Vector2(0f, 0f), new Vector2(170f, 62f), new Vector2(300f, 30f));
+        var sub = MenuUi.Rect(scene, panel, "time", new Vector2(0f, 0f), new Vector2(170f, 62f), new Vector2(300f, 30f));
         var subText = sub.AddComponent<Text>();
         subText.Value = "Time 01:23.4   Coins 12";
         subText.FontSize = 20f;
         subText.Color = new Vector4(1f, 0.85f, 0.35f, 1f);
         subText.Align = TextAlign.Left;
 
-        var button = Rect(scene, canvas, "go", new Vector2(1f, 1f), new Vector2(-140f, -70f), new Vector2(220f, 72f));
+        var button = MenuUi.Rect(scene, canvas, "go", new Vector2(1f, 1f), new Vector2(-140f, -70f), new Vector2(220f, 72f));
         button.AddComponent<Button>();
-        var label = Rect(scene, button, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 72f));
+        var label = MenuUi.Rect(scene, button, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 72f));
         var labelText = label.AddComponent<Text>();
         labelText.Value = "DRIVE";
         labelText.FontSize = 34f;
 
-        var sliderBack = Rect(scene, canvas, "volume-panel", new Vector2(0f, 1f), new Vector2(190f, -60f), new Vector2(340f, 76f));
+        var sliderBack = MenuUi.Rect(scene, canvas, "volume-panel", new Vector2(0f, 1f), new Vector2(190f, -60f), new Vector2(340f, 76f));
         sliderBack.AddComponent<Panel>();
-        var sliderLabel = Rect(scene, sliderBack, "volume-label", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(110f, 30f));
+        var sliderLabel = MenuUi.Rect(scene, sliderBack, "volume-label", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(110f, 30f));
         var sliderText = sliderLabel.AddComponent<Text>();
         sliderText.Value = "Music";
         sliderText.FontSize = 22f;
         sliderText.Align = TextAlign.Left;
-        var slider = Rect(scene, sliderBack, "volume", new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(190f, 30f));
+        var slider = MenuUi.Rect(scene, sliderBack, "volume", new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(190f, 30f));
         slider.AddComponent<Slider>().SetValueWithoutNotify(0.65f);
 
-        var hint = Rect(scene, canvas, "hint", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 40f));
+        var hint = MenuUi.Rect(scene, canvas, "hint", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 40f));
         var hintText = hint.AddComponent<Text>();
         hintText.Value = "Keep the crates on the bed!";
         hintText.FontSize = 30f;
-    }
-
-    private static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var o = scene.CreateObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.Anchor = anchor;
-        r.Offset = offset;
-        r.Size = size;
-        return o;
     }
 
     private static Mesh Box(float x, float y, float z)

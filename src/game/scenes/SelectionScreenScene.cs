@@ -8,7 +8,7 @@ namespace Ridgehaul;
 /// <summary>The vehicle-type screen: the truck and the ATV side by side on their stands, a button under each, and back.</summary>
 public static class SelectionScreenScene
 {
-    public const string Name = "SelectionScreen";
+    public const string Name = Tags.SelectionScreenScene;
 
     public static void Build(Scene scene)
     {

@@ -10,8 +10,6 @@ namespace Ridgehaul;
 /// </summary>
 public sealed class MobAdsNetwork : Behaviour
 {
-    private const string ConsentKey = "ConsentSet";
-
     private static MobAdsNetwork? _instance;
 
     public string BannerID = "ridgehaul-sample/banner";
@@ -83,9 +81,9 @@ public sealed class MobAdsNetwork : Behaviour
             return;
         }
         var store = Services.Store;
-        if (store.HasKey(ConsentKey))
+        if (store.HasKey(PrefKeys.AdConsent))
         {
-            bool granted = store.GetInt(ConsentKey) == 1;
+            bool granted = store.GetInt(PrefKeys.AdConsent) == 1;
             Ads.SetMediationConsent(granted, granted ? "1" : "0");
         }
         Ads.Initialize(OnAdsInitialized);
@@ -118,7 +116,7 @@ public sealed class MobAdsNetwork : Behaviour
     private AdRequest CreateAdRequest()
     {
         var request = new AdRequest().WithKeyword("game");
-        if (Services.Store.GetInt(ConsentKey) != 1) request = request.WithExtra("npa", "1");
+        if (Services.Store.GetInt(PrefKeys.AdConsent) != 1) request = request.WithExtra("npa", "1");
         return request;
     }
 

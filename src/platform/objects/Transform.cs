@@ -17,8 +17,8 @@ public sealed class Transform
 
     // World placement is asked for far more often than it changes (every static collider, every
     // renderer, every frame), so it is cached and dropped for this transform and all below on a change.
-    private static long s_nextStamp;
-    private long _stamp = Interlocked.Increment(ref s_nextStamp);
+    private static long _nextStamp;
+    private long _stamp = Interlocked.Increment(ref _nextStamp);
     private bool _matrixValid, _positionValid, _rotationValid, _scaleValid;
     private Matrix4x4 _worldMatrix;
     private Vector3 _worldPosition, _lossyScale;
@@ -210,7 +210,7 @@ public sealed class Transform
     /// <summary>Drops the cached world placement here and below.</summary>
     private void Moved()
     {
-        _stamp = Interlocked.Increment(ref s_nextStamp);
+        _stamp = Interlocked.Increment(ref _nextStamp);
         _matrixValid = _positionValid = _rotationValid = _scaleValid = false;
         foreach (var child in _children) child.Moved();
     }

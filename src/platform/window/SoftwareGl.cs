@@ -6,7 +6,7 @@ namespace Ridgehaul.Platform;
 internal static partial class SoftwareGl
 {
     private const int GlRenderer = 0x1F01;
-    private static bool s_flushBroken;
+    private static bool _flushBroken;
 
     /// <summary>Whether the current context draws on the CPU (Mesa's llvmpipe or softpipe). Needs a current context.</summary>
     public static bool IsSoftwareRasteriser(IDevLog log)
@@ -28,9 +28,9 @@ internal static partial class SoftwareGl
 
     public static void Flush()
     {
-        if (s_flushBroken) return;
+        if (_flushBroken) return;
         try { glFlush(); }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_flushBroken = true; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _flushBroken = true; }
     }
 
     [LibraryImport("libGL.so.1")]

@@ -5,6 +5,7 @@ namespace Ridgehaul.Platform.Tests.Ui;
 
 public class HarnessPressTests
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Handlers named as the game names its own.")]
     private sealed class Menu : Behaviour
     {
         public readonly List<string> Pressed = new();

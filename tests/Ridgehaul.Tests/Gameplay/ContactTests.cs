@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul.Tests.Gameplay;
@@ -156,9 +157,9 @@ public class ContactTests
         run.Touch("water1");
         Assert.Equal(2, GamePlay.lives);
         Assert.Equal(105f, GamePlay.startTime);
-        Assert.Equal(GamePlay.Catalogue[0].Position, run.Position);
+        Assert.Equal(LevelCatalogue.Levels[0].Position, run.Position);
         run.H.StepSeconds(4f);
-        Assert.True(Vector3.Distance(GamePlay.Catalogue[0].Position, run.Position) < 0.5f);
+        Assert.True(Vector3.Distance(LevelCatalogue.Levels[0].Position, run.Position) < 0.5f);
         Assert.Equal((2, 3), (GamePlay.lives, GamePlay.cargoamount));
     }
 
@@ -342,7 +343,7 @@ public class ContactTests
     [InlineData(10, true)]
     public void The_unstick_hop_carries_the_load_with_the_truck(int level, bool builtCourse)
     {
-        using var run = new LevelRun(courses: builtCourse ? Content.CourseBuilder.Build : null).Open(level);
+        using var run = new LevelRun(courses: builtCourse ? CourseBuilder.Build : null).Open(level);
         run.H.StepSeconds(7.2f);
         var crates = new[] { run.Run.cargo1!, run.Run.cargo2!, run.Run.cargo3! };
         var t = run.Vehicle.Transform;

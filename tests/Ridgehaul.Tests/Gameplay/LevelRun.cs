@@ -12,10 +12,7 @@ internal sealed class LevelRun : IDisposable
 {
     public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null)
     {
-        GamePlay.leveln = 1;
-        GamePlay.restartcheck = false;
-        GamePlay.CountForRateUs = 0;
-        GamePlay.instance = null;
+        GameStatics.FreshStart();
         volumed.musicvol = 0.8f;
         volumed.soundvol = 0.6f;
         vibration.vib = true;
@@ -52,9 +49,7 @@ internal sealed class LevelRun : IDisposable
         CourseRoot.SelfAndDescendants().FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No '{name}' in the course.");
 
     public SceneObject CourseRoot =>
-        new[] { Run.level1, Run.level2, Run.level3, Run.level4, Run.level5, Run.level6, Run.level7, Run.level8,
-                Run.level9, Run.level10, Run.level11, Run.level12, Run.level13, Run.level14, Run.level15 }
-            .FirstOrDefault(r => r is { ActiveSelf: true }) ?? throw new InvalidOperationException("No course is active.");
+        Run.CourseRoots.FirstOrDefault(r => r is { ActiveSelf: true }) ?? throw new InvalidOperationException("No course is active.");
 
     /// <summary>
     /// The vehicle drives through a trigger of the course: in, then out again, so that the next

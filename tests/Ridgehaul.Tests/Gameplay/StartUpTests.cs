@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul.Tests.Gameplay;
@@ -57,8 +58,8 @@ public class StartUpTests
     [InlineData(2)]
     public void Under_the_intro_card_the_vehicle_is_held_still_even_on_the_tilted_pad_of_level_13(int vehicle)
     {
-        using var run = new LevelRun(courses: Content.CourseBuilder.Build).Open(13, vehicle);
-        var spot = GamePlay.Catalogue[12].Position;
+        using var run = new LevelRun(courses: CourseBuilder.Build).Open(13, vehicle);
+        var spot = Content.LevelCatalogue.Levels[12].Position;
         run.H.StepSeconds(6.8f);
         Assert.True(run.Shown(run.Run.image));
         Assert.True(Vector3.Distance(spot, run.Position) < 0.1f, $"rolled to {run.Position}, {Vector3.Distance(spot, run.Position):0.00} m from the spot");
@@ -92,7 +93,7 @@ public class StartUpTests
         Assert.True(run.Vehicle.ActiveInHierarchy);
         Assert.False(run.H.FindAny(off).ActiveSelf);
         Assert.Same(run.Vehicle.Transform, run.Run.zorvc!.Target);
-        Near(GamePlay.Catalogue[1].Position, run.Position);
+        Near(LevelCatalogue.Levels[1].Position, run.Position);
     }
 
     [Theory]
@@ -160,7 +161,7 @@ public class StartUpTests
         using var run = new LevelRun();
         (GamePlay.lives, GamePlay.startTime, GamePlay.savedtime) = (1, 5f, 7f);
         run.Open(asked);
-        var start = GamePlay.Catalogue[played - 1];
+        var start = LevelCatalogue.Levels[played - 1];
 
         Assert.Equal(played, GamePlay.leveln);
         Assert.Equal(course, run.CourseRoot.Name);
@@ -176,8 +177,8 @@ public class StartUpTests
     public void The_catalogue_holds_each_levels_time_limit()
     {
         Assert.Equal(new[] { 105f, 120f, 135f, 160f, 180f, 210f, 240f, 270f, 300f, 330f, 420f, 480f, 540f, 600f, 660f },
-            GamePlay.Catalogue.Select(l => l.Seconds));
-        Assert.Equal(new Vector3(4.368f, 39.784f, -1.815f), GamePlay.Catalogue[12].Angles);
+            LevelCatalogue.Levels.Select(l => l.Seconds));
+        Assert.Equal(new Vector3(4.368f, 39.784f, -1.815f), LevelCatalogue.Levels[12].Angles);
     }
 
     [Theory]
@@ -195,7 +196,7 @@ public class StartUpTests
         Assert.Equal(level, GamePlay.leveln);
         Assert.DoesNotContain(AllCourses(run.Run), c => c.ActiveSelf);
         Assert.Equal((2, 42f, 50f, spot), (GamePlay.lives, GamePlay.startTime, GamePlay.savedtime, GamePlay.truck_position_save));
-        Assert.DoesNotContain(GamePlay.Catalogue, l => Vector3.Distance(l.Position, run.Position) < 1f);
+        Assert.DoesNotContain(LevelCatalogue.Levels, l => Vector3.Distance(l.Position, run.Position) < 1f);
         Assert.Equal("00:42", run.Run.timer_text!.Value);
         Assert.Equal(0, run.H.Runtime.BehaviourErrorCount);
     }
@@ -209,8 +210,7 @@ public class StartUpTests
     }
 
     private static SceneObject[] AllCourses(GamePlay r) =>
-        new[] { r.level1, r.level2, r.level3, r.level4, r.level5, r.level6, r.level7, r.level8, r.level9, r.level10,
-                r.level11, r.level12, r.level13, r.level14, r.level15 }.Select(c => c!).ToArray();
+        r.CourseRoots.Select(c => c!).ToArray();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.05f, $"{actual} is not at {expected}");

@@ -1,3 +1,4 @@
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul.Tests.Gameplay;
@@ -253,7 +254,7 @@ public class TimerWinFailTests
         Assert.Equal(GamePlayScene.Name, run.H.SceneName);
         Assert.Equal(next, GamePlay.leveln);
         Assert.Equal($"level{next}", run.CourseRoot.Name);
-        Assert.Equal(GamePlay.Catalogue[next - 1].Seconds, GamePlay.startTime);
+        Assert.Equal(LevelCatalogue.Levels[next - 1].Seconds, GamePlay.startTime);
         Assert.Equal(1f, run.TimeScale);
         Assert.False(GamePlay.wincheck);
     }

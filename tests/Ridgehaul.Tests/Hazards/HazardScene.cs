@@ -14,7 +14,7 @@ internal static class HazardScene
 
     public static HeadlessHarness Open(Action<Scene> build, int seed = 1)
     {
-        canon.frac = null;
+        GameStatics.FreshStart();
         var h = new HeadlessHarness(r => r.Register("Hazards", 0, build), seed, Frame);
         h.Load("Hazards");
         return h;

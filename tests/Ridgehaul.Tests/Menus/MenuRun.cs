@@ -13,15 +13,9 @@ internal sealed class MenuRun : IDisposable
     /// <param name="realLevel">Play the real level scene (on the quick trial course) instead of a stand-in.</param>
     public MenuRun(bool reachable = true, bool realLevel = false)
     {
-        GameManager.Instance.garagescene = 0;
-        volumed.musicvol = 0f;
-        volumed.soundvol = 0f;
-        vibration.vib = false;
+        GameStatics.FreshStart();
         Ridgehaul.GamePlay.leveln = 0;
-        MainMenuScripting.savetruck = default;
-
         GamePlayScene.Courses = TrialCourse.Build;
-        GamePlayScene.Autopilot = false;
         H = realLevel
             ? new HeadlessHarness(GameScenes.RegisterAll)
             : new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, gamePlay: s => s.CreateObject("level-stand-in")));

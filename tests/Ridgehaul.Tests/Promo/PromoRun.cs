@@ -18,6 +18,7 @@ public sealed class PromoRun : IDisposable
     /// <param name="scenes">The scenes to register instead of the small ones above, such as the game's own.</param>
     public PromoRun(bool configured = true, string listPath = ListPath, bool reachable = true, Action<SceneRegistry>? scenes = null)
     {
+        GameStatics.FreshStart();
         Server = new LoopbackServer();
         ServerIconAD.ConfiguredUrl = configured ? Server.Url(listPath) : null;
         Harness = new HeadlessHarness(scenes ?? (r =>

@@ -8,15 +8,9 @@ internal static class PropScene
 {
     public static HeadlessHarness Open(Action<Scene> build, int seed = 1)
     {
+        GameStatics.FreshStart();
         GamePlay.cargoamount = 3;
-        GamePlay.restartcheck = false;
-        GamePlay.truck_position_save = Vector3.Zero;
-        GamePlay.truck_angle_save = Vector3.Zero;
         vibration.vib = true;
-        endcontroller.vibrate = false;
-        blasteffect.frac = null;
-        camerascript.rnd = 0;
-        positionrotation.rotation = positionrotation.position = positionrotation.scale = 0f;
 
         var h = new HeadlessHarness(r => r.Register("Props", 0, build), seed);
         h.Load("Props");

@@ -41,6 +41,7 @@ internal sealed class Drives : IDisposable
     /// <summary>The proving ground with this vehicle. Callers share the scene's vehicle choice, so they sit in one test collection.</summary>
     public static Drives OnProvingGround(string vehicle, int seed = 1)
     {
+        GameStatics.FreshStart();
         ProvingGroundScene.Vehicle = vehicle;
         var h = new HeadlessHarness(GameScenes.RegisterAll, seed);
         h.Load("ProvingGround");

@@ -12,7 +12,7 @@ public static class WorldMap
 {
     /// <summary>The level catalogue's start spots, which the terrain must meet.</summary>
     public static readonly IReadOnlyList<StartSpot> StartSpots =
-        GamePlay.Catalogue.Select((c, i) => new StartSpot(i + 1, c.Position, c.Angles, c.Seconds)).ToArray();
+        LevelCatalogue.Levels.Select((c, i) => new StartSpot(i + 1, c.Position, c.Angles, c.Seconds)).ToArray();
 
     public static StartSpot Start(int level) => StartSpots[level - 1];
 

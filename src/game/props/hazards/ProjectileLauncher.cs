@@ -22,7 +22,7 @@ public abstract class ProjectileLauncher : Behaviour
     public float timeSpawn = 2f;
     public int enemyCount = 10;
     /// <summary>The tag counted scene-wide; the launcher's own object keeps its tag as <c>Owner.Tag</c>.</summary>
-    public new string Tag = "Enemy";
+    public new string Tag = Tags.Enemy;
     public int totalInsObject = 10;
     public float timetemp;
     public SceneObject[] gos = Array.Empty<SceneObject>();

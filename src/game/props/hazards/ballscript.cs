@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// A projectile: a push along world +Z each time it is switched on, and back to where it stood
 /// before its first frame each time it is switched off.

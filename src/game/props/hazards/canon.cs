@@ -4,7 +4,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// A cannon: every 3 seconds it fires a fresh copy of its ball and destroys that ball 5 seconds
 /// later, so at most two of its balls are ever out.

@@ -3,7 +3,6 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>Switches its object off 3 seconds after the object's first frame, once.</summary>
 public sealed class destroyself : Behaviour
 {

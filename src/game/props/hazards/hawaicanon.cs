@@ -1,6 +1,5 @@
 namespace Ridgehaul;
 
-#pragma warning disable CS8981 // The game's own name for it, lower case and all.
 /// <summary>
 /// The air cannon: a harder, silent shot whose projectiles stay out 8 seconds and are stopped
 /// dead when they are switched off.

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>Swings a kinematic pendulum about its local X axis, on the scaled clock so a pause stops it.</summary>
 public sealed class CoursePendulum : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// Builds a level's course from its file: an inactive root "level{N}" at the world origin with
@@ -146,7 +147,7 @@ public static class CourseBuilder
             {
                 float len = MathF.Min(10f, to - s), mid = s + len * 0.5f;
                 int k = _path.IndexAt(mid);
-                var o = Make("mudVolume", parent, "mud", _path.Point(mid, 0f) + new Vector3(0, 0.3f, 0), _path.Yaw_deg(k));
+                var o = Make("mudVolume", parent, Tags.Mud, _path.Point(mid, 0f) + new Vector3(0, 0.3f, 0), _path.Yaw_deg(k));
                 var box = o.AddComponent<BoxCollider>();
                 box.Size = new Vector3(Hw * 2f, 1.2f, len + 0.5f);
                 box.IsTrigger = true;
@@ -159,12 +160,12 @@ public static class CourseBuilder
             int k = _path.IndexAt(mid);
             float yaw = _path.Yaw_deg(k);
             var centre = _path.Point(mid, 0f);
-            var bridge = Make("bridge", parent, "bridge", centre, yaw);
+            var bridge = Make("bridge", parent, Tags.Bridge, centre, yaw);
             var wood = Mat("darkwood", () => new[] { MeshPalette.DarkWood() });
             var railMesh = Box(new Vector3(0.25f, 0.9f, len));
             foreach (float side in new[] { -1f, 1f })
             {
-                var rail = Make("bridgeRail", bridge, "bridge");
+                var rail = Make("bridgeRail", bridge, Tags.Bridge);
                 rail.Transform.LocalPosition = new Vector3(side * (Hw + 0.15f), 0.45f, 0f);
                 rail.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.9f, len);
                 Look(rail, railMesh, wood);
@@ -178,7 +179,7 @@ public static class CourseBuilder
             // The river under the deck. Its trigger fills the gorge up to well under the deck, so a fall
             // off the bridge, onto a bank or into the water, is a fall into bad water.
             float waterY = -CourseTerrain.RavineWaterBelowDeck_m, bedY = -CourseTerrain.RavineDepth_m - 0.5f, topY = -1.3f;
-            var water = Make("river", _root, "waterbad", centre + new Vector3(0, waterY, 0), yaw);
+            var water = Make("river", _root, Tags.Water, centre + new Vector3(0, waterY, 0), yaw);
             var trigger = water.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(CourseTerrain.RiverReach_m * 2f, topY - bedY, len - 4f);
             trigger.Center = new Vector3(0, (topY + bedY) * 0.5f - waterY, 0);
@@ -189,17 +190,17 @@ public static class CourseBuilder
             float hx = CourseTerrain.RiverReach_m, hz = MathF.Min(CourseTerrain.RiverHalfWidth_m + 1.5f, len * 0.5f - 1.5f);
             b.AddQuad(new Vector3(-hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz));
             Look(surface, b.Build(), Mat("water", () => new[] { CourseMeshes.Water() }), shadows: false);
-            Crack(mid, "crack");
+            Crack(mid, Tags.Crack);
         }
 
         private void Ground()
         {
-            Make("terrain", _root, "ground");
+            Make("terrain", _root, Tags.Ground);
             // Anything that leaves the solid ground (thrown far off by a blast or a shot) falls into this
             // and is treated as bad water: the vehicle respawns, a crate is lost, a rock goes back.
             var line = _path.CentreLine();
             float minX = line.Min(p => p.X), maxX = line.Max(p => p.X), minZ = line.Min(p => p.Z), maxZ = line.Max(p => p.Z);
-            var below = Make("belowWorld", _root, "waterbad", new Vector3((minX + maxX) * 0.5f, line.Min(p => p.Y) - 60f, (minZ + maxZ) * 0.5f));
+            var below = Make("belowWorld", _root, Tags.Water, new Vector3((minX + maxX) * 0.5f, line.Min(p => p.Y) - 60f, (minZ + maxZ) * 0.5f));
             var net = below.AddComponent<BoxCollider>();
             net.Size = new Vector3(maxX - minX + 400f, 20f, maxZ - minZ + 400f);
             net.IsTrigger = true;
@@ -214,7 +215,7 @@ public static class CourseBuilder
             var chunks = new List<MeshRenderer>();
             foreach (var (mesh, collides) in _geo.TerrainChunks)
             {
-                var chunk = Make(mesh.Name, terrain, "ground");
+                var chunk = Make(mesh.Name, terrain, Tags.Ground);
                 chunks.Add(Look(chunk, mesh, meadow, shadows: false));
                 if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
             }
@@ -267,9 +268,9 @@ public static class CourseBuilder
 
         private void Markers()
         {
-            Marker("start", "start", StartLine_m, faceBack: false, new Vector3(0.1f, 0.6f, 0.15f), 4.5f);
+            Marker("start", Tags.Start, StartLine_m, faceBack: false, new Vector3(0.1f, 0.6f, 0.15f), 4.5f);
             StartPen();
-            var finish = Marker("finish", "finish", _course.Finish_m, faceBack: true, new Vector3(0.85f, 0.85f, 0.85f), 6f);
+            var finish = Marker("finish", Tags.Finish, _course.Finish_m, faceBack: true, new Vector3(0.85f, 0.85f, 0.85f), 6f);
             var end = finish.AddComponent<endcontroller>();
             end.arrow = _arrow;
             end.arrow2 = _arrow2;
@@ -277,7 +278,7 @@ public static class CourseBuilder
             SceneObject next = finish;
             for (int i = _course.Checkpoints_m.Count - 1; i >= 0; i--)
             {
-                var cp = Marker($"checkpoint{i + 1}", "checkpoint", _course.Checkpoints_m[i], faceBack: true, new Vector3(0.95f, 0.45f, 0.05f), 4.5f);
+                var cp = Marker($"checkpoint{i + 1}", Tags.Checkpoint, _course.Checkpoints_m[i], faceBack: true, new Vector3(0.95f, 0.45f, 0.05f), 4.5f);
                 var handler = cp.AddComponent<checkpointhandler>();
                 handler.next = next;
                 handler.arrow = _arrow;
@@ -331,7 +332,7 @@ public static class CourseBuilder
                 for (float s = run.From_m; s <= run.To_m + 0.01f; s += run.Every_m)
                 {
                     int k = _path.IndexAt(s);
-                    var coin = Make($"coin{++n}", coins, "coin", _path.Point(s, 0f) + new Vector3(0, 1f, 0), _path.Yaw_deg(k));
+                    var coin = Make($"coin{++n}", coins, Tags.Coin, _path.Point(s, 0f) + new Vector3(0, 1f, 0), _path.Yaw_deg(k));
                     var t = coin.AddComponent<BoxCollider>();
                     t.Size = new Vector3(1.4f, 1.6f, 1.4f);
                     t.IsTrigger = true;
@@ -383,7 +384,7 @@ public static class CourseBuilder
         private void Pond(CourseItem item, int index)
         {
             var pond = _geo.Terrain.Ponds.ElementAt(_course.Items.Take(index).Count(i => i.Type == "water"));
-            var water = Make($"pond{index}", _root, "waterbad", new Vector3(pond.Centre.X, pond.Surface_m - 0.8f, pond.Centre.Y));
+            var water = Make($"pond{index}", _root, Tags.Water, new Vector3(pond.Centre.X, pond.Surface_m - 0.8f, pond.Centre.Y));
             var box = water.AddComponent<BoxCollider>();
             box.Size = new Vector3(pond.Radius_m * 2f + 2f, 2f, pond.Radius_m * 2f + 2f);
             box.IsTrigger = true;
@@ -401,7 +402,7 @@ public static class CourseBuilder
                 float a = i * 2.4f;
                 var p = q + (i == 0 ? Vector2.Zero : new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.75f * MathF.Sqrt(i));
                 // The barrel mesh is centred on its middle: stand it on the ground, not half in it.
-                var barrel = Make($"barrel{index}_{i}", _root, "barrel", Ground(p, item.Height_m + BarrelHalfHeight_m));
+                var barrel = Make($"barrel{index}_{i}", _root, Tags.Barrel, Ground(p, item.Height_m + BarrelHalfHeight_m));
                 var t = barrel.AddComponent<BoxCollider>();
                 t.Size = new Vector3(0.8f, 1f, 0.8f);
                 t.Center = new Vector3(0, 0.5f - BarrelHalfHeight_m, 0);
@@ -423,14 +424,14 @@ public static class CourseBuilder
                 post.Transform.LocalPosition = new Vector3(side * halfSpan, -pivotHeight * 0.5f, 0f);
                 post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, pivotHeight + 0.5f, 0.35f);
             }
-            var pivot = Make("pen", frame, "pen");
+            var pivot = Make("pen", frame, Tags.Pendulum);
             var body = pivot.AddComponent<RigidBody>();
             body.IsKinematic = true;
             body.Mass = 400f;
             var swing = pivot.AddComponent<CoursePendulum>();
             swing.Phase = index * 1.3f;
             Look(pivot, CourseMeshes.PendulumArm(arm, ball), Mat("pendulum", () => new[] { MeshPalette.DarkMetal(), MeshPalette.Metal() }));
-            var head = Make("penBall", pivot, "pen");
+            var head = Make("penBall", pivot, Tags.Pendulum);
             head.Transform.LocalPosition = new Vector3(0, -arm, 0);
             head.AddComponent<SphereCollider>().Radius = ball;
         }
@@ -445,7 +446,7 @@ public static class CourseBuilder
             for (int i = 0; i < item.Count; i++)
             {
                 var p = q + along * (i - (item.Count - 1) * 0.5f) * (r * 2.2f);
-                var ballObj = Make($"ball{index}_{i}", _root, "balled", Ground(p, item.Height_m + r));
+                var ballObj = Make($"ball{index}_{i}", _root, Tags.Ball, Ground(p, item.Height_m + r));
                 var body = ballObj.AddComponent<RigidBody>();
                 body.IsKinematic = true;
                 body.Mass = 80f * r * r * r / 0.216f;
@@ -460,7 +461,7 @@ public static class CourseBuilder
             var at = Ground(q, item.Height_m - 0.05f);
             var mesh = CourseMeshes.FlatRock((uint)(index + 3), new Vector3(1.5f, 0.22f, 1.1f));
             var stone = Mat("stone", () => new[] { CourseMeshes.Stone() });
-            var rock = Make($"rock{index}", _root, "rock", at, yaw);
+            var rock = Make($"rock{index}", _root, Tags.Rock, at, yaw);
             Look(rock, mesh, stone);
             rock.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0]);
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 using Ridgehaul.Platform.Vehicles;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// Puts the two drivable vehicles together: body, colliders, controller, wheels, looks and sound.
@@ -11,7 +12,7 @@ namespace Ridgehaul.Content;
 /// </summary>
 public static class VehicleFactory
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Tags.Player;
     public const float CrateSize = 0.8f;
     public const float CrateMassKg = 40f;
     public const float CrateFriction = 0.55f;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// The truck's loose crates. They are bodies of their own, so they cannot hang under the truck

@@ -22,7 +22,7 @@ public static class PromoUi
         promo.fetchURL = ServerIconAD.ConfiguredUrl;
         promo.backKeySwitchesScenes = backKeySwitchesScenes;
 
-        var button = Rect(scene, canvas, ButtonName, new Vector2(1f, 1f), new Vector2(-130f, -60f), new Vector2(220f, 72f));
+        var button = MenuUi.Rect(scene, canvas, ButtonName, new Vector2(1f, 1f), new Vector2(-130f, -60f), new Vector2(220f, 72f));
         var b = button.AddComponent<Button>();
         b.Color = new Vector4(0.62f, 0.3f, 0.9f, 1f);
         b.AddHandler(() => ServerIconAD.serverAdInstance?.MoreGamesClicked());
@@ -34,18 +34,18 @@ public static class PromoUi
         var panel = scene.CreateObject(PanelName, layer);
         panel.AddComponent<UiRect>().Stretch = true;
         panel.AddComponent<Panel>().Color = new Vector4(0f, 0f, 0f, 0.62f);
-        var box = Rect(scene, panel, "AdsPanel-box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840f, 400f));
+        var box = MenuUi.Rect(scene, panel, "AdsPanel-box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840f, 400f));
         var backing = box.AddComponent<Panel>();
         backing.Color = new Vector4(0.11f, 0.13f, 0.19f, 0.97f);
         backing.CornerRadius = 22f;
-        var title = Rect(scene, box, "AdsPanel-title", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700f, 56f));
+        var title = MenuUi.Rect(scene, box, "AdsPanel-title", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700f, 56f));
         var t = title.AddComponent<Text>();
         t.Value = "MORE GAMES";
         t.FontSize = 40f;
 
         for (int i = 0; i < Slots; i++)
         {
-            var slot = Rect(scene, box, SlotName(i), new Vector2(0.5f, 0.5f), new Vector2(-285f + 190f * i, 10f), new Vector2(160f, 160f));
+            var slot = MenuUi.Rect(scene, box, SlotName(i), new Vector2(0.5f, 0.5f), new Vector2(-285f + 190f * i, 10f), new Vector2(160f, 160f));
             slot.AddComponent<Image>();
             slot.AddComponent<Button>().Color = Vector4.Zero;
             var icon = slot.AddComponent<NivoIconAds>();
@@ -54,7 +54,7 @@ public static class PromoUi
             promo.iconsPlacements.Add(slot);
         }
 
-        var close = Rect(scene, box, CloseName, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 68f));
+        var close = MenuUi.Rect(scene, box, CloseName, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(220f, 68f));
         var c = close.AddComponent<Button>();
         c.Color = new Vector4(0.36f, 0.4f, 0.48f, 1f);
         c.AddHandler(() => ServerIconAD.serverAdInstance?.CancelMoreGames());
@@ -64,9 +64,6 @@ public static class PromoUi
         promo.AdsPanel = panel;
         return promo;
     }
-
-    private static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
-        MenuUi.Rect(scene, parent, name, anchor, offset, size);
 
     private static void Label(Scene scene, SceneObject parent, string text, float size)
     {

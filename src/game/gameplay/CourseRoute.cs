@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>On each course root: the road from the start spot to its end, as points on the road surface.</summary>
 public sealed class CourseRoute : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// Ready-to-place cannons and launchers for course content. Each comes with its projectile as a

@@ -1,6 +1,7 @@
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
-namespace Ridgehaul.Content;
+namespace Ridgehaul;
 
 /// <summary>
 /// Sits on a course root and builds its ground, far ground and scenery the first time the course

@@ -17,7 +17,7 @@ public static class TrialCourse
 
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
-        var start = GamePlay.Catalogue[level - 1];
+        var start = LevelCatalogue.Levels[level - 1];
         var root = scene.CreateObject($"level{level}");
         float yaw = start.Angles.Y;
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, EulerMath.Rad(yaw));
@@ -33,9 +33,9 @@ public static class TrialCourse
         Look(ground, Box(new Vector3(GroundWidth, 1f, FinishAhead + 80f)), MeshPalette.Dirt());
 
         // Across the whole ground: there is no way round the start line.
-        Trigger(scene, root, "start", "start", Ahead(StartAhead) + Vector3.UnitY, yaw, new Vector3(GroundWidth, 4f, 1f));
+        Trigger(scene, root, "start", Tags.Start, Ahead(StartAhead) + Vector3.UnitY, yaw, new Vector3(GroundWidth, 4f, 1f));
 
-        var finish = Trigger(scene, root, "finish", "finish", Ahead(FinishAhead) + Vector3.UnitY, yaw, new Vector3(12f, 5f, 2f));
+        var finish = Trigger(scene, root, "finish", Tags.Finish, Ahead(FinishAhead) + Vector3.UnitY, yaw, new Vector3(12f, 5f, 2f));
         var end = finish.AddComponent<endcontroller>();
         end.arrow = arrow;
         end.arrow2 = arrow2;
@@ -43,7 +43,7 @@ public static class TrialCourse
         finish.SetActive(false);
 
         // Faces back down the course, so a respawn here faces on.
-        var gate = Trigger(scene, root, "checkpoint1", "checkpoint", Ahead(CheckpointAhead) + Vector3.UnitY, yaw + 180f, new Vector3(12f, 5f, 2f));
+        var gate = Trigger(scene, root, "checkpoint1", Tags.Checkpoint, Ahead(CheckpointAhead) + Vector3.UnitY, yaw + 180f, new Vector3(12f, 5f, 2f));
         var handler = gate.AddComponent<checkpointhandler>();
         handler.next = finish;
         handler.arrow = arrow;
@@ -52,14 +52,14 @@ public static class TrialCourse
 
         for (int i = 0; i < 3; i++)
         {
-            var coin = Trigger(scene, root, $"coin{i + 1}", "coin", Ahead(25f + 10f * i) + new Vector3(0f, 0.8f, 0f), yaw + 90f, new Vector3(1f, 1f, 1f));
+            var coin = Trigger(scene, root, $"coin{i + 1}", Tags.Coin, Ahead(25f + 10f * i) + new Vector3(0f, 0.8f, 0f), yaw + 90f, new Vector3(1f, 1f, 1f));
             Look(coin, PropMeshes.Coin(), PropMeshes.CoinMaterials());
         }
 
-        var barrel = Trigger(scene, root, "barrel1", "barrel", Ahead(40f, HazardAside) + new Vector3(0f, 0.45f, 0f), 0f, new Vector3(0.7f, 0.9f, 0.7f));
+        var barrel = Trigger(scene, root, "barrel1", Tags.Barrel, Ahead(40f, HazardAside) + new Vector3(0f, 0.45f, 0f), 0f, new Vector3(0.7f, 0.9f, 0.7f));
         Look(barrel, PropMeshes.Barrel(), PropMeshes.ExplosiveBarrelMaterials());
 
-        var pool = Trigger(scene, root, "water1", "waterbad", Ahead(80f, -HazardAside) + new Vector3(0f, 0.2f, 0f), yaw, new Vector3(8f, 1f, 8f));
+        var pool = Trigger(scene, root, "water1", Tags.Water, Ahead(80f, -HazardAside) + new Vector3(0f, 0.2f, 0f), yaw, new Vector3(8f, 1f, 8f));
         Look(pool, Box(new Vector3(8f, 0.05f, 8f)), MeshPalette.Water());
 
         root.SetActive(false);

@@ -2,16 +2,16 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Ridgehaul.Tools.PromoServer;
+namespace Ridgehaul.Platform;
 
-/// <summary>Writes 8-bit RGBA pixels as a PNG file; all the icons need.</summary>
+/// <summary>Writes 8-bit RGBA pixels as a PNG file (no row filters): icons, test pictures.</summary>
 public static class PngWriter
 {
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, byte[] rgba, CompressionLevel level = CompressionLevel.Optimal)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException($"{rgba.Length} bytes for {width}x{height} pixels");
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        using (var z = new ZLibStream(raw, level, leaveOpen: true))
         {
             for (int y = 0; y < height; y++)
             {
@@ -19,6 +19,12 @@ public static class PngWriter
                 z.Write(rgba, y * width * 4, width * 4);
             }
         }
+        return Wrap(width, height, raw.ToArray());
+    }
+
+    /// <summary>A file with a header for this size around the given compressed image data, whatever it holds.</summary>
+    public static byte[] Wrap(int width, int height, byte[] imageData)
+    {
         using var png = new MemoryStream();
         png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var header = new byte[13];
@@ -27,7 +33,7 @@ public static class PngWriter
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IDAT", imageData);
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
