@@ -33,6 +33,8 @@ public sealed class GameApp : IDisposable
         Services = new PlatformServices(_log, options.Seed, mainThread)
         {
             Store = store,
+            // Records and ghosts live beside the progress file, so a scratch --prefs keeps them apart too.
+            Files = new DirectoryPlayerFiles(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log), _log, WallClock.Now),
             Analytics = _analytics,
             Device = new SystemDeviceInfo(_log, forceOffline: options.Offline),
             Urls = new XdgUrlOpener(_log, mainThread),

@@ -84,6 +84,7 @@ public sealed partial class GamePlay
     {
         checkpoint?.Play();
         PlayAt(cp, marker);
+        Records?.Checkpoint();
         watchadBtn?.Owner.SetActive(true);
     }
 

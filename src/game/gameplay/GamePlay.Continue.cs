@@ -54,6 +54,7 @@ public sealed partial class GamePlay
     {
         yield return Wait.EndOfFrame;
         if (leveln <= LastLevel) lives = 4;
+        Records?.Continued();
         AnalyticsVireo.EventReportAds(analyticsScenes.GamePlay, analyticsAdsEvents.RewardGiven);
         startTime = savedtime;
         timernull = true;

@@ -17,10 +17,12 @@ public sealed partial class GamePlay
 
     private VehicleController? _vehicle;
     private RigidBody? _body;
+    private RunRecords? _records;
     private Quaternion _cr1 = Quaternion.Identity, _cr2 = Quaternion.Identity, _cr3 = Quaternion.Identity;
 
     private VehicleController? Vehicle => _vehicle ??= Owner.GetComponent<VehicleController>();
     private RigidBody? Body => _body ??= Owner.GetComponent<RigidBody>();
+    private RunRecords? Records => _records ??= Owner.GetComponent<RunRecords>();
     private IPreferenceStore Store => Runtime.Services.Store;
     private static string LevelText => leveln.ToString(CultureInfo.InvariantCulture);
 

@@ -102,6 +102,7 @@ public sealed partial class GamePlay
 
             if (!onceplus)
             {
+                Records?.Finish();
                 if (Store.GetInt(PrefKeys.LevelsWon) < leveln && leveln != LastLevel) Store.SetInt(PrefKeys.LevelsWon, leveln);
                 if (leveln < LastLevel) StartRoutine(LevelWin());
                 else StartRoutine(GameEnd());

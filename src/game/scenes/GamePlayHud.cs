@@ -10,7 +10,7 @@ public static partial class GamePlayScene
 {
     private sealed class HudParts
     {
-        public Text Level = null!, Timer = null!, Coins = null!, Lives = null!;
+        public Text Level = null!, Timer = null!, Coins = null!, Lives = null!, Split = null!;
         public Button Unstick = null!, Pause = null!;
         public SceneObject LRPress = null!, SteerPress = null!;
         public SceneObject Countdown = null!, CountdownTitle = null!, CountdownHint = null!;
@@ -43,6 +43,10 @@ public static partial class GamePlayScene
 
         var timerPill = Panel(scene, hud, "timer-pill", Top, new Vector2(0f, 50f), new Vector2(220f, 70f), HudInk, blocks: false, radius: 35f);
         parts.Timer = Label(scene, timerPill, "timer_text", "00:00", Centre, Vector2.Zero, new Vector2(200f, 60f), 48f);
+        // A checkpoint's split against the best run, under the clock for two seconds.
+        var splitPill = Panel(scene, hud, "split", Top, new Vector2(0f, 116f), new Vector2(170f, 46f), HudInk, blocks: false, radius: 23f);
+        parts.Split = Label(scene, splitPill, "split-text", "", Centre, Vector2.Zero, new Vector2(160f, 40f), 34f);
+        splitPill.SetActive(false);
 
         parts.Coins = CoinBalance(scene, hud, "cointext", TopRight, new Vector2(-360f, 50f));
         var livesPill = Panel(scene, hud, "lives-pill", TopRight, new Vector2(-170f, 50f), new Vector2(120f, 64f), HudInk, blocks: false, radius: 32f);
@@ -99,8 +103,9 @@ public static partial class GamePlayScene
         parts = new PanelParts();
         var panels = Canvas(scene, "run-panels", sortOrder: 20);
 
-        parts.Win = Dialog(scene, panels, "levelwinpanel", "LEVEL COMPLETE", "", new Vector2(720f, 470f), out parts.WinBox, Play);
+        parts.Win = Dialog(scene, panels, "levelwinpanel", "LEVEL COMPLETE", "", new Vector2(720f, WinPanelHeight), out parts.WinBox, Play);
         Summary(scene, parts.WinBox);
+        RecordLines(scene, parts.WinBox);
         var marks = Rect(scene, parts.WinBox, "cargoc", Centre, new Vector2(0f, -10f), new Vector2(330f, 90f));
         parts.CargoMarks = marks;
         for (int i = 0; i < 3; i++)
@@ -113,8 +118,9 @@ public static partial class GamePlayScene
         }
         marks.SetActive(false);
 
-        parts.GameWin = Dialog(scene, panels, "GameWinPanel", "ALL 15 LEVELS DONE!", "Every course driven. Play them again for more coins.", new Vector2(760f, 470f), out parts.GameWinBox, Gold);
+        parts.GameWin = Dialog(scene, panels, "GameWinPanel", "ALL 15 LEVELS DONE!", "Every course driven. Play them again for more coins.", new Vector2(760f, WinPanelHeight), out parts.GameWinBox, Gold);
         Summary(scene, parts.GameWinBox);
+        RecordLines(scene, parts.GameWinBox);
 
         parts.Fail = Dialog(scene, panels, "LevelFailPanel", "LEVEL FAILED", "Out of lives or out of time.", new Vector2(720f, 430f), out parts.FailBox, Danger);
         parts.Continue = Button(scene, parts.FailBox, "watchadBtn", "▶ CONTINUE  (watch a video)", Centre, new Vector2(0f, 40f), new Vector2(460f, 70f), Ad, 26f, tap);
@@ -146,6 +152,17 @@ public static partial class GamePlayScene
         summary.timeLeft = time;
         // The dialog's message sits where the figures go.
         box.FindChild(box.Name.Replace("-box", "") + "-message")?.SetActive(false);
+    }
+
+    private const float WinPanelHeight = 600f;
+
+    /// <summary>The win panel's stars, this run's time against the best, and whether it is a record.</summary>
+    private static void RecordLines(Scene scene, SceneObject box)
+    {
+        var lines = box.AddComponent<RecordSummary>();
+        lines.stars = Label(scene, box, box.Name + "-stars", "☆☆☆", Top, new Vector2(0f, 118f), new Vector2(300f, 54f), 46f, Gold);
+        lines.times = Label(scene, box, box.Name + "-record-times", "", Centre, new Vector2(0f, 78f), new Vector2(660f, 34f), 25f);
+        lines.note = Label(scene, box, box.Name + "-record-note", "", Centre, new Vector2(0f, 114f), new Vector2(660f, 34f), 25f, Gold);
     }
 
     private static SceneObject Loading(Scene scene, SceneObject panels, string name)

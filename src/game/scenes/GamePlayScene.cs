@@ -65,6 +65,8 @@ public static partial class GamePlayScene
         var atvFraming = atv.AddComponent<ChaseFraming>();
         (atvFraming.Distance, atvFraming.Height, atvFraming.LookHeight) = (5.5f, 2.2f, 0.8f);
 
+        var ghost = GhostModel.Build(scene);
+
         var courses = new SceneObject[15];
         for (int n = 1; n <= 15; n++)
         {
@@ -83,6 +85,10 @@ public static partial class GamePlayScene
             driver.InputNeedsOnScreenControls = true;
             driver.StartEngineOnStart = true;
             if (Autopilot) vehicle.AddComponent<Autopilot>();
+            var records = vehicle.AddComponent<RunRecords>();
+            records.ghost = ghost;
+            records.splitText = hudParts.Split;
+            records.splitPanel = hudParts.Split.Owner.Parent;
 
             run.zorvc = chase;
             run.zorvcanvas = controlsCanvas;

@@ -38,6 +38,9 @@ public static class LevelScreenScene
         var back = Button(scene, ui, "BackButton", "◀ BACK", TopLeft, new Vector2(110f, TopBarY), new Vector2(180f, 70f), Quiet, 28f, tap, screen.BackButton);
         BackKey(ui, back);
 
+        var records = ui.AddComponent<LevelRecordsView>();
+        records.total = Label(scene, ui, "stars-total", "★ 0 / 45", TopRight, new Vector2(-130f, TopBarY), new Vector2(220f, 50f), 30f, Gold);
+
         var grid = Rect(scene, ui, "levels", Centre, new Vector2(0f, 28f), new Vector2(Columns * Spacing.X, 3 * Spacing.Y));
         var levels = new SceneObject?[LevelScreenScript.LevelCount];
         var locks = new SceneObject?[LevelScreenScript.LevelCount - 1];
@@ -49,6 +52,9 @@ public static class LevelScreenScene
             var button = Button(scene, grid, $"Level{n}Button", n.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 Centre, offset, ButtonSize, color, 56f, levelTap, screen.LevelHandler(n));
             levels[i] = button.Owner;
+            // Under the lock, so a locked level shows no record.
+            records.bests[i] = Label(scene, button.Owner, $"level{n}-best", "", Top, new Vector2(0f, 15f), new Vector2(140f, 22f), 17f, new Vector4(1f, 0.95f, 0.85f, 1f));
+            records.stars[i] = Label(scene, button.Owner, $"level{n}-stars", "", Bottom, new Vector2(0f, -15f), new Vector2(140f, 24f), 21f, Gold);
             if (n == 1) continue;
             // The lock lies over the whole button and takes its taps: the handler itself never checks.
             var lockCover = Fill(scene, button.Owner, $"levellock{n}");

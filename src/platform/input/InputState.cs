@@ -14,6 +14,9 @@ public sealed class InputState
     /// <summary>The confirm key (Enter, gamepad A) went down this frame.</summary>
     public bool ConfirmPressed { get; set; }
 
+    /// <summary>The ghost key (G) went down this frame.</summary>
+    public bool GhostPressed { get; set; }
+
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Steer { get; set; }
 
@@ -33,6 +36,7 @@ public sealed class InputState
     {
         BackPressed = false;
         ConfirmPressed = false;
+        GhostPressed = false;
         PointerPressed = false;
         PointerReleased = false;
     }

@@ -13,6 +13,7 @@ public sealed class PlatformServices
         MainThread = mainThread ?? new MainThreadQueue(log);
         Quality = new QualitySettings(log);
         Store = new MemoryPreferenceStore();
+        Files = new MemoryPlayerFiles();
         Analytics = new MemoryAnalytics();
         Device = new FakeDeviceInfo();
         Urls = new RecordingUrlOpener(log);
@@ -32,6 +33,9 @@ public sealed class PlatformServices
 
     public QualitySettings Quality { get; init; }
     public IPreferenceStore Store { get; init; }
+
+    /// <summary>The player's own files beside the store: records and ghosts.</summary>
+    public IPlayerFiles Files { get; init; }
     public IAnalyticsService Analytics { get; init; }
     public IDeviceInfo Device { get; init; }
     public IUrlOpener Urls { get; init; }

@@ -44,6 +44,7 @@ internal sealed class DeviceInput
         input.Handbrake = handbrake;
         input.BackPressed |= back;
         input.ConfirmPressed |= confirm;
+        input.GhostPressed |= Raylib.IsKeyPressed(KeyboardKey.G);
 
         int height = Math.Max(1, Raylib.GetScreenHeight());
         float toUnits = Canvas.ReferenceHeight / height;
