@@ -135,7 +135,9 @@ public sealed class RunRecords : Behaviour
         var look = _kind == VehicleKind.Truck ? truck : atv;
         var paints = _kind == VehicleKind.Truck ? VehiclePaints.Truck() : VehiclePaints.Atv();
         var colour = model >= 1 && model <= paints.Length ? paints[model - 1].Color : new Vector4(0.8f, 0.9f, 1f, 1f);
-        var material = new Material("ghost", new Vector4(colour.X, colour.Y, colour.Z, 0.38f));
+        // The paint washed towards a pale blue, so the ghost never reads as a real vehicle.
+        var tint = Vector3.Lerp(new Vector3(colour.X, colour.Y, colour.Z), new Vector3(0.7f, 0.88f, 1f), 0.55f);
+        var material = new Material("ghost", new Vector4(tint, 0.32f));
         if (look != null)
             foreach (var part in look.SelfAndDescendants())
                 if (part.GetComponent<MeshRenderer>() is { } r)

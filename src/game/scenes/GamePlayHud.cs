@@ -162,7 +162,7 @@ public static partial class GamePlayScene
         var lines = box.AddComponent<RecordSummary>();
         lines.stars = Label(scene, box, box.Name + "-stars", "☆☆☆", Top, new Vector2(0f, 118f), new Vector2(300f, 54f), 46f, Gold);
         lines.times = Label(scene, box, box.Name + "-record-times", "", Centre, new Vector2(0f, 78f), new Vector2(660f, 34f), 25f);
-        lines.note = Label(scene, box, box.Name + "-record-note", "", Centre, new Vector2(0f, 114f), new Vector2(660f, 34f), 25f, Gold);
+        lines.note = Label(scene, box, box.Name + "-record-note", "", Centre, new Vector2(0f, 116f), new Vector2(660f, 38f), 30f, Gold);
     }
 
     private static SceneObject Loading(Scene scene, SceneObject panels, string name)
