@@ -19,7 +19,7 @@ internal static class GhostBench
         GamePlay.savedtime = 660f;
         GamePlay.startTime = 660f;
         using var harness = new HeadlessHarness(r => r.Register("GhostBench", 0, Build));
-        harness.Store.SetInt("vehicle", 1);
+        harness.Store.SetInt(PrefKeys.VehicleType, 1);
         harness.Load("GhostBench");
         harness.Step();
         GamePlay.strt = true;

@@ -30,8 +30,8 @@ for (int level = only ?? 1; level <= (only ?? CourseLibrary.LevelCount); level++
         GamePlayScene.Autopilot = true;
         GamePlay.leveln = level;
         using var harness = new HeadlessHarness(GameScenes.RegisterAll, rethrow: false);
-        harness.Store.SetInt("vehicle", (int)kind);
-        harness.Store.SetInt("lastcar", 1);
+        harness.Store.SetInt(PrefKeys.VehicleType, (int)kind);
+        harness.Store.SetInt(PrefKeys.GarageSlot, 1);
         harness.Load(GamePlayScene.Name);
         float limit = CourseLibrary.Get(level, out _) is null ? 60f : LevelLimit(level) + 30f;
         bool won = harness.StepUntil(() => GamePlay.wincheck, limit);
@@ -51,4 +51,4 @@ for (int level = only ?? 1; level <= (only ?? CourseLibrary.LevelCount); level++
 GamePlayScene.Autopilot = false;
 return failures == 0 ? 0 : 1;
 
-static float LevelLimit(int level) => GamePlay.Catalogue[level - 1].Seconds;
+static float LevelLimit(int level) => LevelCatalogue.Levels[level - 1].Seconds;

@@ -12,7 +12,6 @@ namespace Ridgehaul;
 /// </summary>
 public sealed class RunRecords : Behaviour
 {
-    public const string GhostSettingKey = "ShowGhost";
     public const float SplitShowSeconds = 2f;
 
     /// <summary>The ghost's root; its children "ghost-truck" and "ghost-atv" are the two looks.</summary>
@@ -54,15 +53,15 @@ public sealed class RunRecords : Behaviour
 
     public bool GhostShown
     {
-        get => !Store.HasKey(GhostSettingKey) || Store.GetInt(GhostSettingKey) != 0;
-        set => Store.SetInt(GhostSettingKey, value ? 1 : 0);
+        get => !Store.HasKey(PrefKeys.ShowGhost) || Store.GetInt(PrefKeys.ShowGhost) != 0;
+        set => Store.SetInt(PrefKeys.ShowGhost, value ? 1 : 0);
     }
 
     private IPreferenceStore Store => Runtime.Services.Store;
 
     protected override void OnStart()
     {
-        _kind = Store.GetInt("vehicle") == 2 ? VehicleKind.Atv : VehicleKind.Truck;
+        _kind = Store.GetInt(PrefKeys.VehicleType) == 2 ? VehicleKind.Atv : VehicleKind.Truck;
         _courseId = GamePlay.leveln.ToString(CultureInfo.InvariantCulture);
         _courseHash = CourseHash.OfBuiltIn(GamePlay.leveln);
         _files = new RecordFiles(Runtime.Services.Files, Runtime.Log);
@@ -183,7 +182,7 @@ public sealed class RunRecords : Behaviour
         {
             // The last pose at the line, so the ghost crosses it too.
             _recording.Add(Transform.Position, Transform.Rotation);
-            _files.SaveGhost(_courseId, _courseHash, _kind, Math.Max(1, Store.GetInt("lastcar")), _recording);
+            _files.SaveGhost(_courseId, _courseHash, _kind, Math.Max(1, Store.GetInt(PrefKeys.GarageSlot)), _recording);
         }
         _best = _book.Get(_courseId, _kind);
         return outcome;

@@ -15,9 +15,9 @@ public sealed class LevelRecordsView : Behaviour
     protected override void OnStart()
     {
         var store = Runtime.Services.Store;
-        var kind = store.GetInt("vehicle") == 2 ? VehicleKind.Atv : VehicleKind.Truck;
+        var kind = store.GetInt(PrefKeys.VehicleType) == 2 ? VehicleKind.Atv : VehicleKind.Truck;
         var book = new RecordFiles(Runtime.Services.Files, Runtime.Log).LoadBook();
-        int open = store.GetInt("levels");
+        int open = store.GetInt(PrefKeys.LevelsWon);
         int sum = 0;
         for (int i = 0; i < LevelScreenScript.LevelCount; i++)
         {

@@ -32,6 +32,9 @@ public static class PrefKeys
     public static readonly PrefKey<float> SoundsSet = new("SoundSet", 0f);
     /// <summary>The steering mode: 1 the on-screen wheel, 0 the left and right buttons.</summary>
     public static readonly PrefKey<int> SteeringMode = new("Control", 1);
+
+    /// <summary>Whether the ghost of the best run drives along (1, the default) or not (0); G switches it.</summary>
+    public static readonly PrefKey<int> ShowGhost = new("ShowGhost", 1);
     /// <summary>The graphics quality level, 0 to 5, chosen from the machine on the first start.</summary>
     public static readonly PrefKey<int> Quality = new("Quality", 0);
     /// <summary>1 once the first start has chosen the quality.</summary>

@@ -143,7 +143,7 @@ public class RecordRunTests
         run.H.Input = null;
         run.H.Step();
         Assert.False(ghost.ActiveSelf);
-        Assert.Equal(0, run.Store.GetInt(RunRecords.GhostSettingKey));
+        Assert.Equal(0, run.Store.GetInt(PrefKeys.ShowGhost));
     }
 
     [Fact]
