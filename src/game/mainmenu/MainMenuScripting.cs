@@ -99,7 +99,7 @@ public sealed class MainMenuScripting : Behaviour
         }
         son.Value = store.GetFloat(PrefKeys.SoundLevel);
         mus.Value = store.GetFloat(PrefKeys.MusicLevel);
-        vib.Value = store.GetFloat(PrefKeys.VibrationLevel);
+        vib.Value = vibration.StoredValue(store);
         volumed.musicvol = mus.Value;
         volumed.soundvol = son.Value;
     }

@@ -17,7 +17,19 @@ public sealed class vibration : Behaviour
             vib = true;
         }
         // Only the slider's far end counts as on.
-        vib = store.GetFloat(PrefKeys.VibrationLevel) == 1f;
+        vib = StoredValue(store) == 1f;
+    }
+
+    /// <summary>
+    /// The stored switch brought into the slider's range (NaN reads as off) and written back when
+    /// it was outside, so the slider, the switch and the next start all read the same value.
+    /// </summary>
+    public static float StoredValue(IPreferenceStore store)
+    {
+        float stored = store.GetFloat(PrefKeys.VibrationLevel);
+        float value = float.IsNaN(stored) ? 0f : Math.Clamp(stored, 0f, 1f);
+        if (store.HasKey(PrefKeys.VibrationLevel) && !value.Equals(stored)) store.SetFloat(PrefKeys.VibrationLevel, value);
+        return value;
     }
 
     public void SliderValueChanged(float value)

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Ridgehaul.Platform;
 
 /// <summary>
-/// Hands an accepted address to xdg-open as a single argument, never through a shell.
+/// Hands an accepted address to xdg-open as a single argument, unchanged and never through a shell.
 /// It waits briefly for the handler's answer; a handler still running after that counts as
 /// opened, and a late failure is logged on the main thread.
 /// </summary>
@@ -27,12 +27,14 @@ public sealed class XdgUrlOpener : IUrlOpener
 
     public bool Open(string url)
     {
-        if (!UrlPolicy.TryAccept(url, out Uri? uri, out string reason))
+        if (!UrlPolicy.TryAccept(url, out _, out string reason))
         {
             _log.Error($"refused to open address: {reason}");
             return false;
         }
-        string address = uri!.AbsoluteUri;
+        // The parsed form is only for the check: re-serialising it rewrites addresses
+        // ("market://details?id=x" gains a slash), so the handler gets the text it was given.
+        string address = url;
         Process? process;
         try
         {

@@ -223,7 +223,13 @@ public sealed class WebRequests : IWebRequests, IDisposable
 
     private static string DecodeText(Body body)
     {
-        Encoding encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        ReadOnlySpan<byte> bytes = body.Bytes;
+        // A byte-order mark names the encoding more surely than the header does, and is never text.
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return Utf8.GetString(bytes[3..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return Encoding.Unicode.GetString(bytes[2..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) return Encoding.BigEndianUnicode.GetString(bytes[2..]);
+
+        Encoding encoding = Utf8;
         if (!string.IsNullOrWhiteSpace(body.CharSet))
         {
             try
@@ -235,11 +241,10 @@ public sealed class WebRequests : IWebRequests, IDisposable
                 // Unknown charset: UTF-8 is the likeliest truth.
             }
         }
-        ReadOnlySpan<byte> bytes = body.Bytes;
-        ReadOnlySpan<byte> preamble = encoding.Preamble;
-        if (!preamble.IsEmpty && bytes.StartsWith(preamble)) bytes = bytes[preamble.Length..];
         return encoding.GetString(bytes);
     }
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private static bool TryParseHttp(string? url, out Uri? uri, out string reason)
     {

@@ -76,6 +76,22 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "pwned")));
     }
 
+    [Theory]
+    [InlineData("market://details?id=com.ridgehaul.game")]
+    [InlineData("HTTPS://EXAMPLE.COM/Path?q=1#top")]
+    [InlineData("https://example.com")]
+    [InlineData("https://example.com/a/../b?x=%7e")]
+    [InlineData("https://example.com/\u00e9\u200B")]
+    public void The_address_reaches_the_handler_exactly_as_given(string url)
+    {
+        string args = Path.Combine(_dir, "args");
+        var opener = new XdgUrlOpener(_log, _queue, Script("handler", $"printf '%s' \"$1\" > '{args}'"));
+
+        Assert.True(opener.Open(url));
+
+        Assert.Equal(url, File.ReadAllText(args));
+    }
+
     [Fact]
     public void A_refused_address_never_starts_the_handler()
     {

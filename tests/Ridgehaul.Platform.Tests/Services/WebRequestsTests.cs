@@ -41,6 +41,12 @@ public sealed class WebRequestsTests : IDisposable
                 ? LoopbackResponse.Redirect(302, $"/chain/{left - 1}")
                 : LoopbackResponse.Redirect(301, _server.Url($"/chain/{left - 1}"));
         }
+        if (path.StartsWith("/bom/", StringComparison.Ordinal))
+        {
+            string? type = BomContentTypes[int.Parse(path["/bom/".Length..])];
+            var headers = type is null ? null : new Dictionary<string, string> { ["Content-Type"] = type };
+            return new LoopbackResponse(200, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("[{\"id\":1}]")], headers);
+        }
         return path switch
         {
             "/hello" => LoopbackResponse.Text(200, "héllo, ridge"),
@@ -72,6 +78,27 @@ public sealed class WebRequestsTests : IDisposable
         Assert.True(r.Ok, r.Error);
         Assert.Equal(200, r.StatusCode);
         Assert.Equal("héllo, ridge", r.Text);
+    }
+
+    private static readonly string?[] BomContentTypes =
+    {
+        "application/json", "application/json; charset=utf-8", "text/plain; charset=\"UTF-8\"",
+        "application/json; charset=no-such-charset", "application/octet-stream", null,
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_leading_byte_order_mark_is_dropped_whatever_the_content_type(int type)
+    {
+        WebTextResult r = Text(_server.Url("/bom/" + type));
+
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal("[{\"id\":1}]", r.Text);
     }
 
     [Fact]

@@ -56,4 +56,27 @@ public class SettingsTests
         Assert.Equal(on, vibration.vib);
         Assert.Equal(stored ?? 1f, run.Store.GetFloat("MyVib"));
     }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-0.5f)]
+    [InlineData(1.0000001f)]
+    public void An_out_of_range_stored_vibration_value_shows_what_takes_effect(float stored)
+    {
+        using var run = new MenuRun();
+        run.Store.SetFloat("SoundSet", 1f);
+        run.Store.SetFloat("MyVib", stored);
+        run.Open("MainMenu", ("consent", 1));
+        run.Tap("SettingsBtn");
+        run.H.Step();
+
+        string shown = run.H.Get<Text>("vib-value").Value;
+        Assert.Equal(vibration.vib ? "On" : "Off", shown);
+        // The store, the slider and the switch agree, so the next start reads the same.
+        Assert.Equal(run.H.Get<Slider>("vib").Value, run.Store.GetFloat("MyVib"));
+        Assert.Equal(vibration.vib, run.Store.GetFloat("MyVib") == 1f);
+    }
 }
