@@ -15,7 +15,18 @@ public static class Program
             Console.WriteLine(GameOptionsParser.Usage);
             return 0;
         }
-        using var app = new GameApp(options);
-        return app.Run();
+        GameApp app;
+        try
+        {
+            app = new GameApp(options);
+        }
+        catch (Ridgehaul.Platform.PreferenceFileInUseException e)
+        {
+            // Running on would let the two copies overwrite each other's progress.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (app)
+            return app.Run();
     }
 }

@@ -12,6 +12,7 @@ public sealed class GameApp : IDisposable
     private readonly FileDevLog _log;
     private readonly FileAnalyticsService _analytics;
     private readonly WebRequests _web;
+    private readonly FilePreferenceStore _store;
 
     public GameApp(GameOptions options)
     {
@@ -28,7 +29,7 @@ public sealed class GameApp : IDisposable
         var mainThread = new MainThreadQueue(_log);
         _analytics = new FileAnalyticsService(Path.Combine(stateDir, "analytics.jsonl"), WallClock.Now, _log);
         _web = new WebRequests(mainThread);
-        var store = new FilePreferenceStore(prefsPath, _log, WallClock.Now);
+        var store = _store = new FilePreferenceStore(prefsPath, _log, WallClock.Now);
 
         Services = new PlatformServices(_log, options.Seed, mainThread)
         {
@@ -145,6 +146,7 @@ public sealed class GameApp : IDisposable
         Runtime.Dispose();
         _analytics.Dispose();
         _web.Dispose();
+        _store.Dispose();
         _log.Dispose();
     }
 }

@@ -110,7 +110,8 @@ public static class GameOptionsParser
                     options = options with { AdLatencySeconds = latency };
                     break;
                 case "--prefs":
-                    if (Next() is not { Length: > 0 } prefs) return Fail(arg, "needs a file path", out error);
+                    if (Next() is not { Length: > 0 } prefs || prefs.Contains('\0')) return Fail(arg, "needs a file path", out error);
+                    if (NamesAFolder(prefs)) return Fail(arg, "needs a file path, not a folder", out error);
                     options = options with { PrefsPath = prefs };
                     break;
                 default:
@@ -119,6 +120,14 @@ public static class GameOptionsParser
             }
         }
         return true;
+    }
+
+    /// <summary>"/", "dir/", "..", or a folder that is there: the store could never make a file of it.</summary>
+    private static bool NamesAFolder(string path)
+    {
+        if (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)) return true;
+        string last = Path.GetFileName(path);
+        return last is "." or ".." || Directory.Exists(path);
     }
 
     private static bool Fail(string option, string what, out string error)

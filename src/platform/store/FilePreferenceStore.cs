@@ -7,17 +7,21 @@ namespace Ridgehaul.Platform;
 /// Each write goes to "<c>prefs.json.tmp</c>" in the same folder, is synced to disk, renamed over the old
 /// file and the folder is synced, so a kill or power cut at any point leaves the old file or the new one.
 /// A write that fails keeps the old file and the value in memory; the error is logged once per run of
-/// failures. A damaged file found at open is moved aside (never deleted) and the store starts empty.
-/// Main thread only.
+/// failures. A damaged file found at open is moved aside (never deleted) and the store starts empty;
+/// one that is there but cannot be read is left alone and the store runs in memory. While open, the
+/// store holds an advisory lock on "<c>prefs.json.lock</c>"; another process holding it makes the
+/// constructor throw <see cref="PreferenceFileInUseException"/>. Main thread only.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "prefs.json";
 
     private readonly PreferenceMap _map = new();
     private readonly IDevLog _log;
     private readonly string _directory;
+    private PreferenceFileLock? _lock;
     private readonly string _tempPath;
+    private readonly Func<string, byte[]> _readFile;
     private readonly HashSet<string> _unwritableKeysLogged = new(StringComparer.Ordinal);
 
     // False when the file on disk must not be overwritten (it could not be read or moved aside).
@@ -30,19 +34,34 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <param name="log">Where open problems and write failures are reported.</param>
     /// <param name="clock">Local wall-clock time; only used to name a damaged file that is set aside.</param>
     public FilePreferenceStore(string path, IDevLog log, Func<DateTime> clock)
+        : this(path, log, clock, File.ReadAllBytes)
     {
+    }
+
+    /// <param name="readFile">Reads the whole file; tests put failures in here that root cannot cause.</param>
+    internal FilePreferenceStore(string path, IDevLog log, Func<DateTime> clock, Func<string, byte[]> readFile)
+    {
+        _readFile = readFile;
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
         if (string.IsNullOrWhiteSpace(path))
             throw new ArgumentException("The prefs file path is empty.", nameof(path));
 
         _log = log;
-        FilePath = Path.GetFullPath(path);
-        _directory = Path.GetDirectoryName(FilePath)
-            ?? throw new ArgumentException($"The prefs file path {FilePath} has no folder.", nameof(path));
+        FilePath = FullPathOrNull(path) ?? path;
         _tempPath = FilePath + ".tmp";
+        _directory = Path.GetDirectoryName(FilePath) ?? "";
+        if (_directory.Length == 0 || Path.GetFileName(FilePath).Length == 0 || FullPathOrNull(path) == null)
+        {
+            _log.Error($"prefs: {Escape(FilePath)} is not a path to a file. Settings are kept in memory only this session.");
+            _failureLogged = true;
+            _canWrite = false;
+            return;
+        }
 
-        EnsureDirectory();
+        bool haveFolder = EnsureDirectory();
+        if (haveFolder)
+            TakeLock();
         RemoveLeftoverTemp();
         _canWrite = Load(clock);
     }
@@ -120,10 +139,35 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void EnsureDirectory()
+    private static string? FullPathOrNull(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
+    private void TakeLock()
+    {
+        string lockPath = FilePath + ".lock";
+        switch (PreferenceFileLock.TryAcquire(lockPath, out _lock, out string problem))
+        {
+            case PreferenceFileLock.Outcome.HeldElsewhere:
+                throw new PreferenceFileInUseException(FilePath);
+            case PreferenceFileLock.Outcome.Unavailable when problem.Length > 0:
+                _log.Info($"prefs: could not lock {lockPath} ({problem}); a second copy of the game on this file would go unnoticed");
+                break;
+        }
+    }
+
+    private bool EnsureDirectory()
     {
         if (Directory.Exists(_directory))
-            return;
+            return true;
         try
         {
             Directory.CreateDirectory(_directory);
@@ -137,7 +181,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             // Writes will fail too; this line stands for their first failure.
             _failureLogged = true;
             _log.Error($"prefs: could not create folder {_directory}: {e.Message}. Settings are kept in memory only.");
+            return false;
         }
+        return true;
     }
 
     private void RemoveLeftoverTemp()
@@ -170,12 +216,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
             long length = new FileInfo(FilePath).Length;
             if (length > PreferenceFileFormat.MaxFileBytes)
                 problem = $"{length} bytes, larger than any prefs file";
-            else if (PreferenceFileFormat.TryParse(File.ReadAllBytes(FilePath), _map, out problem))
+            else if (PreferenceFileFormat.TryParse(_readFile(FilePath), _map, out problem))
                 return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = "could not read it: " + e.Message;
+            // Not damage: the file may be fine and the disk or its permissions at fault. Moving it
+            // aside would cost the player their progress, and writing over it would too.
+            _map.Clear();
+            _log.Error($"prefs: {FilePath} is there but could not be read ({e.Message}). It is left as it is; " +
+                       "settings are kept in memory only this session.");
+            _failureLogged = true;
+            return false;
         }
 
         return SetAside(problem, clock());
@@ -204,6 +256,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         SetAsidePath = target;
         _log.Error($"prefs: {FilePath} is damaged ({problem}); moved it to {target} and starting with empty settings");
         return true;
+    }
+
+    /// <summary>Lets go of the lock on the file; the values stay readable.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private static bool TryDelete(string path)

@@ -69,9 +69,16 @@ internal static class PreferenceFileFormat
         into.Clear();
         if (data.Span.StartsWith("\uFEFF"u8))
             data = data[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(data.Span))
+        {
+            problem = "not valid UTF-8 text";
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(data);
+            if (!AllTextDecodes(doc.RootElement, out problem))
+                return false;
             if (TryRead(doc.RootElement, into, out problem))
                 return true;
         }
@@ -79,8 +86,46 @@ internal static class PreferenceFileFormat
         {
             problem = "not valid JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // Text the reader cannot turn into a string after all.
+            problem = "text that cannot be read: " + e.Message;
+        }
         into.Clear();
         return false;
+    }
+
+    /// <summary>Every name and string must be whole text: an escaped lone surrogate ("\ud800") is not.</summary>
+    private static bool AllTextDecodes(JsonElement element, out string problem)
+    {
+        problem = "";
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    if (!Decodes(p.Name, out problem) || !AllTextDecodes(p.Value, out problem))
+                        return false;
+                }
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (!AllTextDecodes(item, out problem))
+                        return false;
+                }
+                return true;
+            case JsonValueKind.String:
+                return Decodes(element.GetString() ?? "", out problem);
+            default:
+                return true;
+        }
+    }
+
+    private static bool Decodes(string text, out string problem)
+    {
+        problem = IsWritableKey(text) ? "" : "a name or string holds a lone surrogate escape, which is not text";
+        return problem.Length == 0;
     }
 
     /// <summary>A key with a lone surrogate cannot be written as UTF-8 text; such keys live in memory only.</summary>

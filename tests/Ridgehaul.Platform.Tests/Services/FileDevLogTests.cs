@@ -83,4 +83,31 @@ public sealed class FileDevLogTests : IDisposable
 
         Assert.Contains("info: (null)", File.ReadAllText(LogPath));
     }
+
+    [Fact]
+    public void Two_logs_on_one_file_never_write_over_each_others_lines()
+    {
+        // Two copies of the game share the state folder; each keeps its own handle on the file.
+        const int perLog = 2000;
+        using var a = new FileDevLog(_dir, () => Noon, TextWriter.Null, maxFileBytes: 64L * 1024 * 1024);
+        using var b = new FileDevLog(_dir, () => Noon, TextWriter.Null, maxFileBytes: 64L * 1024 * 1024);
+        // Both copies have the file open before either writes much, as two running games do.
+        a.Info("a 00000 ");
+        b.Info("b 00000 ");
+        var writers = new[] { (Log: a, Name: "a"), (Log: b, Name: "b") }.Select(w => new Thread(() =>
+        {
+            for (int i = 1; i < perLog; i++) w.Log.Info($"{w.Name} {i:D5} " + new string('x', i % 50));
+        })).ToArray();
+        foreach (var t in writers) t.Start();
+        foreach (var t in writers) t.Join();
+
+        string[] lines = File.ReadAllLines(LogPath);
+        var pattern = new System.Text.RegularExpressions.Regex(@"^2030-05-17 12:00:01\.250 info: ([ab]) (\d{5}) x*$");
+        Assert.All(lines, l => Assert.Matches(pattern, l));
+        foreach (string name in new[] { "a", "b" })
+        {
+            var numbers = lines.Select(l => pattern.Match(l)).Where(m => m.Groups[1].Value == name).Select(m => int.Parse(m.Groups[2].Value));
+            Assert.Equal(Enumerable.Range(0, perLog), numbers);
+        }
+    }
 }

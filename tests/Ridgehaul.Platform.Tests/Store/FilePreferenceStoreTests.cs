@@ -281,4 +281,151 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(3, SavedCoins());
         Assert.Equal(4, store.GetInt("coins"));
     }
+
+    // Written as Latin-1, so "\u00FF" stands for the raw byte 0xFF: text that is not UTF-8.
+    [Theory]
+    [InlineData("invalid UTF-8 in an int key", "{\"format\":1,\"ints\":{\"co\u00FFins\":1}}")]
+    [InlineData("invalid UTF-8 in a float key", "{\"format\":1,\"floats\":{\"\u00C3\u0028\":1}}")]
+    [InlineData("invalid UTF-8 in a string", "{\"format\":1,\"floats\":{\"v\":\"Na\u00FF\"}}")]
+    [InlineData("overlong UTF-8", "{\"format\":1,\"ints\":{\"\u00C0\u00AF\":1}}")]
+    [InlineData("lone surrogate escape in a key", "{\"format\":1,\"ints\":{\"a\\ud800\":1}}")]
+    [InlineData("lone low surrogate escape in a key", "{\"format\":1,\"floats\":{\"\\udc00b\":1}}")]
+    [InlineData("lone surrogate escape in a string", "{\"format\":1,\"floats\":{\"v\":\"\\ud800\"}}")]
+    [InlineData("lone surrogate escape in an unknown field", "{\"format\":1,\"\\ud800\":2}")]
+    public void FileThatIsNotCleanTextIsSetAsideAndTheStoreStarts(string what, string latin1)
+    {
+        File.WriteAllBytes(PrefsPath, System.Text.Encoding.Latin1.GetBytes(latin1));
+        byte[] original = File.ReadAllBytes(PrefsPath);
+
+        var store = Open();
+
+        Assert.True(store.SetAsidePath != null, $"{what}: not set aside");
+        Assert.Equal(original, File.ReadAllBytes(store.SetAsidePath!));
+        Assert.Empty(store.Keys);
+        Assert.Contains(PrefsPath, Assert.Single(ErrorLines(_log)));
+        store.SetInt("coins", 3);
+        Assert.Equal(3, Open(log: new MemoryLog()).GetInt("coins"));
+    }
+
+    public static TheoryData<string, Exception> ReadFailures => new()
+    {
+        { "permission denied", new UnauthorizedAccessException("Access to the path is denied.") },
+        { "i/o error", new IOException("Input/output error") },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void FileThatCannotBeReadIsLeftInPlaceAndSettingsStayInMemory(string what, Exception failure)
+    {
+        Open().SetInt("coins", 70);
+        byte[] original = File.ReadAllBytes(PrefsPath);
+        var log = new MemoryLog();
+
+        var store = new FilePreferenceStore(PrefsPath, log, () => Now, _ => throw failure);
+        store.SetInt("coins", 5);
+
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.True(store.HasUnsavedChanges, what);
+        Assert.Equal(original, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(_dir.Path).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)));
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("error: ", line);
+        Assert.Contains(PrefsPath, line);
+        Assert.Contains("in memory", line);
+    }
+
+    [Fact]
+    public void A_real_read_error_leaves_the_file_in_place()
+    {
+        // Reading /proc/self/mem from its start fails with EIO, as a bad disk would.
+        Assert.True(File.Exists("/proc/self/mem"), "this test needs /proc");
+        File.CreateSymbolicLink(PrefsPath, "/proc/self/mem");
+
+        var store = Open();
+
+        Assert.Null(store.SetAsidePath);
+        Assert.True(File.ResolveLinkTarget(PrefsPath, returnFinalTarget: false) != null);
+        Assert.Contains("in memory", Assert.Single(ErrorLines(_log)));
+    }
+
+    [Theory]
+    [InlineData("/")]
+    [InlineData("/proc")]
+    [InlineData("/etc/hostname/prefs.json")]
+    [InlineData("/proc/self/status/prefs.json")]
+    public void A_path_the_store_cannot_use_keeps_settings_in_memory_with_a_log_line(string path)
+    {
+        var store = Open(path);
+        store.SetInt("coins", 8);
+
+        Assert.Equal(8, store.GetInt("coins"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Single(ErrorLines(_log));
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_copy_is_refused_with_a_clear_message_and_left_alone()
+    {
+        using (var first = Open())
+            first.SetInt("coins", 70);
+        byte[] original = File.ReadAllBytes(PrefsPath);
+
+        // Stands in for the other copy: .NET takes an exclusive advisory lock for FileShare.None.
+        using (new FileStream(PrefsPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var e = Assert.Throws<PreferenceFileInUseException>(() => Open(log: new MemoryLog()));
+            Assert.Contains(PrefsPath, e.Message);
+            Assert.Contains("another copy", e.Message, StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.Equal(original, File.ReadAllBytes(PrefsPath));
+
+        // Once the other copy is gone, the file opens as before.
+        Assert.Equal(70, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void The_lock_goes_when_the_copy_holding_it_is_killed()
+    {
+        Open().Dispose();
+        var holder = System.Diagnostics.Process.Start("flock", new[] { "--exclusive", "--close", PrefsPath + ".lock", "sleep", "30" });
+        try
+        {
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            bool refused = false;
+            while (!refused && wait.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                try { Open(log: new MemoryLog()).Dispose(); Thread.Sleep(20); }
+                catch (PreferenceFileInUseException) { refused = true; }
+            }
+            Assert.True(refused, "the other process never held the lock");
+        }
+        finally
+        {
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+
+        using var store = Open();
+        store.SetInt("coins", 1);
+        Assert.Equal(1, store.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Stores_in_one_process_share_the_lock_until_the_last_is_disposed()
+    {
+        var first = Open();
+        var second = Open();
+        first.Dispose();
+        Assert.False(OtherProcessCanLock(), "the second store lost the lock with the first");
+        second.Dispose();
+        Assert.True(OtherProcessCanLock());
+    }
+
+    private bool OtherProcessCanLock()
+    {
+        using var p = System.Diagnostics.Process.Start("flock", new[] { "--nonblock", "--exclusive", PrefsPath + ".lock", "true" });
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
 }

@@ -27,13 +27,21 @@ public class GameOptionsParserTests
     [InlineData("--after NaN", "Option --after needs seconds, 0 or more.")]
     [InlineData("--scene --headless", "Option --scene needs a scene name.")]
     [InlineData("--prefs", "Option --prefs needs a file path.")]
+    [InlineData("--prefs /", "Option --prefs needs a file path, not a folder.")]
+    [InlineData("--prefs /tmp/", "Option --prefs needs a file path, not a folder.")]
+    [InlineData("--prefs /tmp", "Option --prefs needs a file path, not a folder.")]
+    [InlineData("--prefs .", "Option --prefs needs a file path, not a folder.")]
+    [InlineData("--prefs ..", "Option --prefs needs a file path, not a folder.")]
+    [InlineData("--prefs /tmp/a/..", "Option --prefs needs a file path, not a folder.")]
+    [InlineData("--prefs a\0b", "Option --prefs needs a file path.")]
     [InlineData("--ad-fill 1.5", "Option --ad-fill needs a share from 0 to 1.")]
     [InlineData("--level 16", "Option --level needs a level from 1 to 15.")]
     [InlineData("--slot 0", "Option --slot needs a slot from 1 to 5.")]
     [InlineData("--promo-url file:///etc/passwd", "Option --promo-url needs an http or https address.")]
     public void Bad_input_names_the_option(string line, string message)
     {
-        Assert.False(GameOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        string[] args = line.Split(' ').Select(a => a.Replace("\\0", "\0")).ToArray();
+        Assert.False(GameOptionsParser.TryParse(args, out _, out var error));
         Assert.Equal(message, error);
     }
 }
