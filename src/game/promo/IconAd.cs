@@ -43,12 +43,14 @@ public sealed class IconAd
         runtime.Services.Urls.Open(StorePageAddress());
     }
 
-    /// <summary>Keeps a copy of the pixels at their downloaded size and makes the sprite over them.</summary>
+    /// <summary>
+    /// Keeps the pixels as downloaded (already shrunk to what a slot shows) and makes the sprite
+    /// over the same pixels: one copy per icon, not two.
+    /// </summary>
     internal void TakePicture(DecodedPicture picture)
     {
-        var pixels = (byte[])picture.Rgba.Clone();
-        myTexture = new DecodedPicture(picture.Width, picture.Height, pixels);
-        spriteRunTime = new Sprite($"promo-{id}", picture.Width, picture.Height, pixels);
+        myTexture = picture;
+        spriteRunTime = new Sprite($"promo-{id}", picture.Width, picture.Height, picture.Rgba);
         ready = true;
     }
 }

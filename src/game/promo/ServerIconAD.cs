@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Ridgehaul.Platform;
 
 namespace Ridgehaul;
@@ -12,7 +13,20 @@ namespace Ridgehaul;
 public sealed class ServerIconAD : Behaviour
 {
     public const int MaxListBytes = 1024 * 1024;
-    public static readonly PictureLimits IconLimits = new(4 * 1024 * 1024, 1024, 1024);
+
+    /// <summary>Entries read from one list; the panel has four slots, so more is only a cost.</summary>
+    public const int MaxEntries = 32;
+
+    /// <summary>Longest side an icon is kept at: a slot shows 160 units, 240 pixels at 1080p.</summary>
+    public const int IconSide = 256;
+
+    public static readonly PictureLimits IconLimits = new(4 * 1024 * 1024, 1024, 1024) { FitWithin = IconSide };
+
+    // Broken pieces count too, so a body of nothing but "}" costs no more than a full list.
+    private const int MaxPieces = 2 * MaxEntries;
+    private const int MaxSkipLines = 8;
+    // Longer bodies are read on a worker so the frame does not wait for them.
+    private const int InlineReadChars = 16 * 1024;
 
     /// <summary>The promotion list's address for this run; none means no request is ever made.</summary>
     public static string? ConfiguredUrl;
@@ -100,14 +114,28 @@ public sealed class ServerIconAD : Behaviour
         if (!answer.Ok || answer.StatusCode != 200 || answer.Text == null)
         {
             log.Info("webRequest.isNetworkError");
-            log.Info(answer.Error ?? $"HTTP {answer.StatusCode}");
-            // An unhappy server gets the same growing pause as a missing network, not a flood.
-            yield return RetryLater(url);
+            log.Info(LogText.Clean(answer.Error ?? $"HTTP {answer.StatusCode}"));
+            // An unhappy server gets the same growing pause as a missing network, not a flood,
+            // and on the real clock: a headless run's game clock can race through a minute a second.
+            yield return RetryLater(url, Stopwatch.GetTimestamp());
             yield break;
         }
 
         string body = answer.Text;
-        fetchedAds.AddRange(ReadList(body, log));
+        List<IconAd> read;
+        if (body.Length <= InlineReadChars)
+        {
+            read = ReadList(body, log);
+        }
+        else
+        {
+            var lines = new HeldLines();
+            var reading = Task.Run(() => ReadList(body, lines));
+            while (!reading.IsCompleted) yield return null;
+            lines.WriteTo(log);
+            read = reading.IsCompletedSuccessfully ? reading.Result : new List<IconAd>();
+        }
+        fetchedAds.AddRange(read);
 
         string own = services.Device.StoreIdentifier;
         fetchedAds.RemoveAll(ad => !ad.active || string.Equals(ad.bundle_id, own, StringComparison.Ordinal));
@@ -116,41 +144,63 @@ public sealed class ServerIconAD : Behaviour
             log.Info("fetched " + i);
             StartRoutine(GetTextureForAds(fetchedAds[i]));
         }
-        log.Info(body);
         adsFetched = true;
         ShowPlacements();
     }
 
-    private IEnumerator RetryLater(string url)
+    /// <param name="failedAt">Stopwatch time of a failed request; the wait then lasts at least as long in real time.</param>
+    private IEnumerator RetryLater(string url, long? failedAt = null)
     {
-        yield return Wait.Seconds(waitTime);
+        float wait = waitTime;
+        yield return Wait.Seconds(wait);
+        if (failedAt is long since)
+        {
+            while (Stopwatch.GetElapsedTime(since).TotalSeconds < wait) yield return null;
+        }
         if (waitTime <= 9) waitTime++;
         StartRoutine(GetRequest(url));
     }
 
     /// <summary>
     /// Reads the server's list: objects are cut apart at each "}" and read one by one. An entry
-    /// that does not read as an object is logged and skipped. Never throws.
+    /// that does not read as an object is logged and skipped. At most <see cref="MaxEntries"/>
+    /// entries are read, from at most twice as many pieces; the work is linear in the body and
+    /// nothing of the body itself is logged. Never throws. Safe off the main thread with a log
+    /// that is.
     /// </summary>
     public static List<IconAd> ReadList(string? body, IDevLog? log = null)
     {
         var ads = new List<IconAd>();
         if (string.IsNullOrEmpty(body)) return ads;
-        log?.Info(body);
-        string[] pieces = body.Split('}');
-        log?.Info((pieces.Length - 1).ToString());
-        for (int i = 0; i < pieces.Length - 1; i++)
+        int pieces = 0, skipped = 0;
+        try
         {
-            string piece = pieces[i];
-            log?.Info(piece);
-            string json = (piece.Length > 0 ? piece[1..] : "") + "}";
-            var ad = IconAd.CreateIconFromJSON(json, out string? error);
-            if (ad == null)
+            int start = 0;
+            while (ads.Count < MaxEntries && pieces < MaxPieces)
             {
-                log?.Error($"Promotion entry {i} skipped: {error}");
-                continue;
+                int end = body.IndexOf('}', start);
+                if (end < 0) break;
+                // Drop the piece's first character ("[" or ","), put the "}" back.
+                string json = end - start > 1 ? string.Concat(body.AsSpan(start + 1, end - start - 1), "}") : "}";
+                start = end + 1;
+                int index = pieces++;
+                var ad = IconAd.CreateIconFromJSON(json, out string? error);
+                if (ad != null)
+                {
+                    ads.Add(ad);
+                    continue;
+                }
+                if (++skipped <= MaxSkipLines)
+                    log?.Error($"Promotion entry {index} skipped: {LogText.Clean(error)}");
             }
-            ads.Add(ad);
+            bool more = body.IndexOf('}', start) >= 0;
+            log?.Info($"Promotion list: {body.Length} characters, {ads.Count} entries read from {pieces} pieces" +
+                      (skipped > 0 ? $", {skipped} skipped" : "") + (more ? "; the rest is not read" : ""));
+        }
+        catch (Exception e)
+        {
+            // Last line of defence: a broken list must never take the menu down.
+            log?.Error($"Promotion list reading stopped: {LogText.Clean(e.Message)}");
         }
         return ads;
     }
@@ -161,7 +211,7 @@ public sealed class ServerIconAD : Behaviour
         if (!IsWebAddress(ad.image_link))
         {
             log.Info("www.isNetworkError || www.isHttpError");
-            log.Info($"picture address is not http or https: {ad.image_link}");
+            log.Info($"picture address is not http or https: {LogText.Clean(ad.image_link)}");
             yield break;
         }
         WebPictureResult? answer = null;
@@ -170,7 +220,7 @@ public sealed class ServerIconAD : Behaviour
         if (!answer.Ok || answer.Picture == null)
         {
             log.Info("www.isNetworkError || www.isHttpError");
-            log.Info(answer.Error ?? $"HTTP {answer.StatusCode}");
+            log.Info(LogText.Clean(answer.Error ?? $"HTTP {answer.StatusCode}"));
             yield break;
         }
         ad.TakePicture(answer.Picture);
@@ -219,5 +269,27 @@ public sealed class ServerIconAD : Behaviour
     {
         AdsPanel?.SetActive(false);
         moreGamesButton?.SetActive(true);
+    }
+
+    /// <summary>Keeps a worker's log lines until the main thread writes them out in order.</summary>
+    private sealed class HeldLines : IDevLog
+    {
+        private readonly List<(bool Error, string Text)> _lines = new();
+
+        public void Info(string message) { lock (_lines) _lines.Add((false, message)); }
+        public void Error(string message) { lock (_lines) _lines.Add((true, message)); }
+
+        public void WriteTo(IDevLog log)
+        {
+            lock (_lines)
+            {
+                foreach (var (error, text) in _lines)
+                {
+                    if (error) log.Error(text);
+                    else log.Info(text);
+                }
+                _lines.Clear();
+            }
+        }
     }
 }

@@ -59,9 +59,8 @@ public sealed class FileDevLog : IDevLog, IDisposable
 
     private void Write(string level, string? message)
     {
-        message ??= "(null)";
-        if (message.Length > MaxMessageChars)
-            message = string.Concat(message.AsSpan(0, MaxMessageChars), " …(truncated)");
+        // One message, one line: nothing in it can break the line or drive the terminal.
+        message = LogText.Clean(message ?? "(null)", MaxMessageChars);
         string line = $"{Stamp()} {level}: {message}";
         lock (_gate)
         {

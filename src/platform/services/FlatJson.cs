@@ -107,8 +107,18 @@ public static class FlatJson
                 return false;
             }
             Type type = typeof(T);
-            foreach (JsonProperty property in doc.RootElement.EnumerateObject())
-                Assign(type, target, property, skipped);
+            try
+            {
+                foreach (JsonProperty property in doc.RootElement.EnumerateObject())
+                    Assign(type, target, property, skipped);
+            }
+            catch (InvalidOperationException)
+            {
+                // A name or string that is not text after all, such as an escaped lone surrogate.
+                error = "a name or string is not valid text";
+                record = (T)MemberwiseCloneMethod.Invoke(defaults, null)!;
+                return false;
+            }
         }
         record = (T)target;
         error = null;

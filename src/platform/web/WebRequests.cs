@@ -108,7 +108,8 @@ public sealed class WebRequests : IWebRequests, IDisposable
         if (image is null || image.Data is null || image.Width != i.Width || image.Height != i.Height
             || image.Data.Length != (long)image.Width * image.Height * 4)
             throw new InvalidDataException("picture could not be decoded");
-        return new DecodedPicture(image.Width, image.Height, image.Data);
+        var picture = new DecodedPicture(image.Width, image.Height, image.Data);
+        return limits.FitWithin > 0 ? PictureShrink.FitWithin(picture, limits.FitWithin) : picture;
     }
 
     private void Start<T>(string url, Action<T> done, Func<string, int, T> fail,

@@ -130,6 +130,61 @@ public class PromoListReaderTests
         }
     }
 
+    [Fact]
+    public void Only_so_many_entries_are_read_however_long_the_list()
+    {
+        // About what fits under the one-mebibyte list limit.
+        string body = PromoRun.List(Enumerable.Range(0, 11_000).Select(i => PromoRun.Entry(i, "com.maker.n" + i, true, "http://127.0.0.1/p.png")).ToArray());
+        var log = new MemoryLog();
+
+        var ads = ServerIconAD.ReadList(body, log);
+
+        Assert.Equal(Enumerable.Range(0, ServerIconAD.MaxEntries), ads.Select(a => a.id));
+        Assert.InRange(log.Lines.Count, 1, ServerIconAD.MaxEntries + 4);
+    }
+
+    [Theory]
+    [InlineData("braces")]
+    [InlineData("binary")]
+    [InlineData("broken entries")]
+    [InlineData("control characters")]
+    public void A_hostile_body_is_neither_logged_whole_nor_piece_by_piece(string kind)
+    {
+        string body = kind switch
+        {
+            "braces" => new string('}', 512 * 1024),
+            "binary" => Encoding.Latin1.GetString(Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7919 % 251)).ToArray()) + "}",
+            "broken entries" => string.Concat(Enumerable.Repeat("{\"id\":\"x\"}", 50_000)),
+            _ => "[{\"bundle_id\":\"\u001b[2J\u001b]0;owned\u0007\r\nerror: fake line\"}]",
+        };
+        var log = new MemoryLog();
+
+        ServerIconAD.ReadList(body, log);
+
+        Assert.InRange(log.Lines.Count, 0, ServerIconAD.MaxEntries + 4);
+        Assert.All(log.Lines, l =>
+        {
+            Assert.InRange(l.Length, 0, LogText.MaxChars + 16);
+            Assert.DoesNotContain(l, c => char.IsControl(c) || char.IsSurrogate(c));
+        });
+    }
+
+    [Theory]
+    [InlineData("[{\"id\":1,\"bundle_id\":\"a\\ud800\",\"active\":true}]")]
+    [InlineData("[{\"id\":1,\"image_link\":\"\\udfff\",\"active\":true}]")]
+    [InlineData("[{\"id\":1,\"\\ud800\":1,\"active\":true}]")]
+    [InlineData("[{\"id\":1,\"hit_link\":\"\\ud800\\u0041\"}]")]
+    [InlineData("[{\"id\":1,\"image_url\":\"\\ud83d\"}]")]
+    public void A_lone_surrogate_escape_skips_its_entry_and_throws_nothing(string body)
+    {
+        var log = new MemoryLog();
+
+        var ads = ServerIconAD.ReadList(body, log);
+
+        Assert.Empty(ads);
+        Assert.Contains(log.Lines, l => l.StartsWith("error: Promotion entry 0 skipped:"));
+    }
+
     private static string Fields(IconAd a) => $"{a.id}|{a.active}|{a.bundle_id}|{a.image_url}|{a.image_link}|{a.hit_link}";
 
     private static string Pieces(Random random, string[] fragments, int count)

@@ -324,4 +324,53 @@ public class ServerIconADTests
         run.Harness.Press(PromoUi.ButtonName);
         Assert.True(run.Until(() => Slot(run, 0).Showing));
     }
+
+    [Fact]
+    public void A_big_icon_is_kept_once_and_no_bigger_than_a_slot_shows_it()
+    {
+        using var run = new PromoRun();
+        run.Server.Text(ListPath, List(Entry(1, "com.maker.one", true, run.Picture("big")), Entry(2, "com.maker.two", true, run.Picture("tall"))));
+        run.Server.Bytes("/promo/big.png", TinyPng.Solid(1024, 1024, 200, 40, 40));
+        run.Server.Bytes("/promo/tall.png", TinyPng.Solid(300, 1000, 10, 20, 30));
+        run.Harness.Load("Menu");
+
+        Assert.True(run.Until(() => Live.adsFetched && Live.fetchedAds.All(a => a.ready)));
+
+        var big = Live.fetchedAds[0];
+        Assert.Equal((ServerIconAD.IconSide, ServerIconAD.IconSide), (big.spriteRunTime!.Width, big.spriteRunTime.Height));
+        Assert.Same(big.myTexture!.Rgba, big.spriteRunTime.Rgba);
+        Assert.Equal(ServerIconAD.IconSide * ServerIconAD.IconSide * 4, big.myTexture.Rgba.Length);
+        Assert.Equal(new byte[] { 200, 40, 40, 255 }, big.myTexture.Rgba[..4]);
+        var tall = Live.fetchedAds[1];
+        Assert.Equal((77, ServerIconAD.IconSide), (tall.spriteRunTime!.Width, tall.spriteRunTime.Height));
+        Assert.Equal(new byte[] { 10, 20, 30, 255 }, tall.myTexture!.Rgba[^4..]);
+    }
+
+    [Fact]
+    public void The_whole_body_never_reaches_the_log()
+    {
+        using var run = new PromoRun();
+        string marker = "com.maker.marker-" + new string('m', 40);
+        run.Server.Text(ListPath, List(Entry(1, marker, true, run.Picture("none")), "{\"id\":\u0001\u001b[31m}"));
+        run.Harness.Load("Menu");
+
+        Assert.True(Fetched(run));
+        Assert.DoesNotContain(run.Harness.LogLines, l => l.Contains(marker));
+        Assert.All(run.Harness.LogLines, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+    }
+
+    [Fact]
+    public void A_failing_server_is_asked_again_on_real_time_not_on_the_fast_headless_clock()
+    {
+        using var run = new PromoRun();
+        run.Server.Text(ListPath, "server trouble", 500);
+        run.Harness.Load("Menu");
+
+        // Headless frames go by far faster than real time: minutes of game time in these seconds.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed < TimeSpan.FromSeconds(2.5)) run.Harness.Step(50);
+
+        Assert.True(run.Harness.Time > 60, $"only {run.Harness.Time:0} s of game time went by");
+        Assert.InRange(run.Server.Hits(ListPath), 1, 2);
+    }
 }
