@@ -14,7 +14,7 @@ internal static class Bench
         {
             string path = Path.Combine(dir, $"bench-{keys}", FilePreferenceStore.DefaultFileName);
             var log = new MemoryLog();
-            var store = new FilePreferenceStore(path, log, () => DateTime.Now);
+            using var store = new FilePreferenceStore(path, log, () => DateTime.Now);
             for (int k = 0; k < keys; k++)
                 store.SetInt("key" + k.ToString(CultureInfo.InvariantCulture), k);
 

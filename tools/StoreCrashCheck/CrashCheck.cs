@@ -182,7 +182,8 @@ internal sealed class CrashCheck
             _leftoverTemps++;
 
         var log = new MemoryLog();
-        var store = new FilePreferenceStore(_prefsPath, log, () => DateTime.Now);
+        // Disposed before the next child starts: the child must be able to take the lock.
+        using var store = new FilePreferenceStore(_prefsPath, log, () => DateTime.Now);
         var floatKeys = FloatKeysInFile(_prefsPath);
         // Whatever happens, the next run is judged against what this file really holds.
         _expected = store.Keys.ToDictionary(k => k, k => Read(store, k, floatKeys)!.Value, StringComparer.Ordinal);
