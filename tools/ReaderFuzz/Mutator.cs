@@ -82,6 +82,15 @@ public sealed class Mutator
     public static string Describe(byte[] input)
     {
         string head = Encoding.UTF8.GetString(input, 0, Math.Min(input.Length, 48));
-        return $"{input.Length} bytes starting \"{Ridgehaul.Platform.LogText.Clean(head, 60)}\"";
+        return $"{input.Length} bytes starting \"{Clean(head, 60)}\"";
+    }
+
+    /// <summary>Escapes what cannot be printed; the tool's own, so it also builds against older readers.</summary>
+    public static string Clean(string text, int max)
+    {
+        var sb = new StringBuilder();
+        foreach (char c in text.Length > max ? text[..max] : text)
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.ToString();
     }
 }

@@ -53,7 +53,7 @@ static Result FuzzLists(int count, int seed)
             if (ads.Count > ServerIconAD.MaxEntries) result.Break($"{ads.Count} entries read", input);
             foreach (string line in log.Lines)
             {
-                if (line.Length > LogText.MaxChars + 200 || line.Any(c => char.IsControl(c) || char.IsSurrogate(c)))
+                if (line.Length > 300 + 200 || line.Any(c => char.IsControl(c) || char.IsSurrogate(c)))
                     result.Break("a log line that is long or not clean", input);
             }
         }
@@ -147,7 +147,7 @@ internal sealed class Result(string name, int count)
         Escaped++;
         string type = e.GetType().Name;
         _escapedByType[type] = _escapedByType.GetValueOrDefault(type) + 1;
-        if (_firstProblem.Length == 0) _firstProblem = $"{type}: {LogText.Clean(e.Message, 120)} on {Mutator.Describe(input)}";
+        if (_firstProblem.Length == 0) _firstProblem = $"{type}: {Mutator.Clean(e.Message, 120)} on {Mutator.Describe(input)}";
     }
 
     public void Break(string what, byte[] input)
