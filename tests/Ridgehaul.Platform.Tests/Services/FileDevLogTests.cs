@@ -110,4 +110,21 @@ public sealed class FileDevLogTests : IDisposable
             Assert.Equal(Enumerable.Range(0, perLog), numbers);
         }
     }
+
+    [Theory]
+    [InlineData("line\nbreak")]
+    [InlineData("carriage\rreturn")]
+    [InlineData("\u001b[2J\u001b]0;title\u0007")]
+    [InlineData("lone \ud800 surrogate")]
+    [InlineData("\u2028separator\u202eright-to-left")]
+    public void A_message_from_outside_stays_one_clean_line(string message)
+    {
+        using (var log = new FileDevLog(_dir, () => Noon, _stderr))
+            log.Info(message);
+
+        string line = Assert.Single(File.ReadAllLines(LogPath));
+        Assert.StartsWith("2030-05-17 12:00:01.250 info: ", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u202e');
+        Assert.Single(_stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
 }
