@@ -126,7 +126,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (!_failureLogged)
             {
                 _failureLogged = true;
-                _log.Error($"prefs: could not save {FilePath}: {e.Message}. The old file is kept; changes stay in memory and saving is retried on the next change.");
+                _log.Error($"prefs: could not save {FilePath}: {e.Message.TrimEnd('.')}. The old file is kept; changes stay in memory and saving is retried on the next change.");
             }
             return;
         }
@@ -180,7 +180,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             // Writes will fail too; this line stands for their first failure.
             _failureLogged = true;
-            _log.Error($"prefs: could not create folder {_directory}: {e.Message}. Settings are kept in memory only.");
+            _log.Error($"prefs: could not create folder {_directory}: {e.Message.TrimEnd('.')}. Settings are kept in memory only.");
             return false;
         }
         return true;
@@ -247,7 +247,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"prefs: {FilePath} is damaged ({problem}) and could not be moved to {target}: {e.Message}. " +
+            _log.Error($"prefs: {FilePath} is damaged ({problem}) and could not be moved to {target}: {e.Message.TrimEnd('.')}. " +
                        "Starting with empty settings; they will not be saved this session, so the file is left as it is.");
             _failureLogged = true;
             return false;
