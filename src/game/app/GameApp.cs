@@ -41,6 +41,8 @@ public sealed class GameApp : IDisposable
             Urls = new XdgUrlOpener(_log, mainThread),
             Web = _web,
         };
+        // Player-made courses sit in the same folder's "courses", beside the records they earn.
+        CustomRun.Folder = Content.CustomCourseLibrary.FolderIn(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log));
         if (Services.Ads is SimulatedAdNetwork ads)
         {
             ads.FillRate = options.AdFill;

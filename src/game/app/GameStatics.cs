@@ -41,6 +41,8 @@ public static class GameStatics
         GamePlay.c1 = GamePlay.c2 = GamePlay.c3 = Vector3.Zero;
         GamePlay.ca1 = GamePlay.ca2 = GamePlay.ca3 = Vector3.Zero;
         GamePlay.instance = null;
+        CustomRun.Current = null;
+        CustomRun.Folder = null;
 
         // Menus and settings.
         GameManager.Forget();

@@ -21,7 +21,7 @@ public static class RunResult
     {
         var store = runtime.Services.Store;
         string vehicle = store.GetInt(PrefKeys.VehicleType) == 2 ? "atv" : "truck";
-        bool cargoRun = LevelCatalogue.IsCargoRun(GamePlay.leveln) && vehicle == "truck";
+        bool cargoRun = (GamePlay.instance?.IsCargoRun ?? LevelCatalogue.IsCargoRun(GamePlay.leveln)) && vehicle == "truck";
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"result: level={GamePlay.leveln} vehicle={vehicle} outcome={outcome} time_left={MathF.Max(0f, GamePlay.startTime):0.0} " +

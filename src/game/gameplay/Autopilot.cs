@@ -35,7 +35,7 @@ public sealed class Autopilot : Behaviour
         var local = Transform.InverseTransformPoint(aim);
         float angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z));
         float steer = Math.Clamp(angle / EulerMath.Rad(30f), -1f, 1f);
-        bool cargoRun = GamePlay.cargoamount > 0 && Owner.Name == "truck" && LevelCatalogue.IsCargoRun(GamePlay.leveln);
+        bool cargoRun = GamePlay.cargoamount > 0 && Owner.Name == "truck" && (GamePlay.instance?.IsCargoRun ?? false);
         float wanted = (cargoRun ? CargoKmh : FreeKmh) * (1f - 0.6f * MathF.Min(1f, MathF.Abs(steer)));
         float speed = _vehicle.SpeedKmh;
         float gas = speed < wanted ? Math.Clamp((wanted - speed) / 8f, 0.25f, 1f) : 0f;
@@ -76,7 +76,7 @@ public sealed class Autopilot : Behaviour
         if (GamePlay.instance is not { } run) return null;
         foreach (var root in run.CourseRoots)
             if (root is { ActiveInHierarchy: true }) return root;
-        return null;
+        return run.customcourse is { ActiveInHierarchy: true } custom ? custom : null;
     }
 
     private static Vector3[] RoadOf(SceneObject course) => course.GetComponent<CourseRoute>()?.Road ?? Array.Empty<Vector3>();

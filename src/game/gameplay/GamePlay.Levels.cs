@@ -10,12 +10,23 @@ public sealed partial class GamePlay
     public const int StartLives = 3;
 
     /// <summary>The fifteen course roots in level order, entry N-1 for level N: loops read the numbered fields through this.</summary>
+    /// <summary>The root of the player-made course, when one is being played.</summary>
+    public SceneObject? customcourse;
+
+    /// <summary>Whether this run carries the crates: the catalogue's cargo levels, or what a player-made course says.</summary>
+    public bool IsCargoRun => CustomRun.Current is { } custom ? custom.CargoRun : LevelCatalogue.IsCargoRun(leveln);
+
     public IReadOnlyList<SceneObject?> CourseRoots =>
         new[] { level1, level2, level3, level4, level5, level6, level7, level8, level9, level10, level11, level12, level13, level14, level15 };
 
     /// <summary>Switches on the course of <see cref="leveln"/> and puts the vehicle on its start spot, with full lives and time.</summary>
     public void loadlevel()
     {
+        if (CustomRun.Current is { } custom)
+        {
+            LoadCustom(custom);
+            return;
+        }
         switch (leveln)
         {
             case 1 or 16: loadlevel1(); leveln = 1; break;
@@ -54,6 +65,14 @@ public sealed partial class GamePlay
     public void loadlevel13() => Load(level13, 13);
     public void loadlevel14() => Load(level14, 14);
     public void loadlevel15() => Load(level15, 15);
+
+    /// <summary>A player-made course: its own root, the start spot of the level it names, its own time.</summary>
+    private void LoadCustom(CustomCourse custom)
+    {
+        Load(customcourse, custom.StartLevel);
+        startTime = custom.TimeLimit_s;
+        savedtime = startTime;
+    }
 
     private void Load(SceneObject? course, int level)
     {

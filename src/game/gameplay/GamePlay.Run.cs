@@ -100,7 +100,7 @@ public sealed partial class GamePlay
         loadlevel();
         setupcargoposition();
 
-        if (LevelCatalogue.IsCargoRun(leveln) && Store.GetInt(PrefKeys.VehicleType) == 1)
+        if (IsCargoRun && Store.GetInt(PrefKeys.VehicleType) == 1)
         {
             text1?.SetActive(true);
             cargo?.SetActive(true);

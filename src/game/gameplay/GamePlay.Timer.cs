@@ -103,10 +103,18 @@ public sealed partial class GamePlay
             if (!onceplus)
             {
                 Records?.Finish();
-                if (Store.GetInt(PrefKeys.LevelsWon) < leveln && leveln != LastLevel) Store.SetInt(PrefKeys.LevelsWon, leveln);
-                if (leveln < LastLevel) StartRoutine(LevelWin());
-                else StartRoutine(GameEnd());
-                Store.SetInt(PrefKeys.Coins, Content.CoinPurse.Add(Store.GetInt(PrefKeys.Coins), 2L * coins));
+                if (CustomRun.Current != null)
+                {
+                    // A player-made course is for the records alone: no coins, no level opened.
+                    StartRoutine(LevelWin());
+                }
+                else
+                {
+                    if (Store.GetInt(PrefKeys.LevelsWon) < leveln && leveln != LastLevel) Store.SetInt(PrefKeys.LevelsWon, leveln);
+                    if (leveln < LastLevel) StartRoutine(LevelWin());
+                    else StartRoutine(GameEnd());
+                    Store.SetInt(PrefKeys.Coins, Content.CoinPurse.Add(Store.GetInt(PrefKeys.Coins), 2L * coins));
+                }
                 onceplus = true;
             }
         }
@@ -156,6 +164,13 @@ public sealed partial class GamePlay
     /// <summary>The win panel's next-level button.</summary>
     public void nextlevel()
     {
+        // After a player-made course the way on is back to the courses.
+        if (CustomRun.Current != null)
+        {
+            loadingpanel?.SetActive(true);
+            Runtime.Scenes.Load(LevelScreenScene.Name);
+            return;
+        }
         leveln++;
         loadingpanel?.SetActive(true);
         if (zorvcanvas != null) zorvcanvas.Enabled = false;

@@ -10,8 +10,17 @@ public sealed class RecordSummary : Behaviour
     public Text? times;
     public Text? note;
 
+    /// <summary>The way-on button's label: the next level, or back to the courses after a player-made one.</summary>
+    public Text? nextLabel;
+    public Text? customNote;
+    public string nextText = "";
+
+    public const string CustomNote = "Your own course: it pays no coins and opens no level";
+
     protected override void OnEnable()
     {
+        if (nextLabel != null) nextLabel.Value = CustomRun.Current != null ? "COURSES ▶" : nextText;
+        if (customNote != null) customNote.Value = CustomRun.Current != null ? CustomNote : "";
         var outcome = GamePlay.instance?.Owner.GetComponent<RunRecords>()?.Outcome;
         if (outcome is not RecordOutcome o)
         {

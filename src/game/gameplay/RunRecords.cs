@@ -62,8 +62,9 @@ public sealed class RunRecords : Behaviour
     protected override void OnStart()
     {
         _kind = Store.GetInt(PrefKeys.VehicleType) == 2 ? VehicleKind.Atv : VehicleKind.Truck;
-        _courseId = GamePlay.leveln.ToString(CultureInfo.InvariantCulture);
-        _courseHash = CourseHash.OfBuiltIn(GamePlay.leveln);
+        var custom = CustomRun.Current;
+        _courseId = custom?.Id ?? GamePlay.leveln.ToString(CultureInfo.InvariantCulture);
+        _courseHash = custom?.Hash ?? CourseHash.OfBuiltIn(GamePlay.leveln);
         _files = new RecordFiles(Runtime.Services.Files, Runtime.Log);
         _book = _files.LoadBook();
         _best = _book.Get(_courseId, _kind);
@@ -76,7 +77,7 @@ public sealed class RunRecords : Behaviour
         _rivalIsShipped = false;
         if (_rival == null)
         {
-            _rival = _files.LoadShippedGhost(_courseId, _courseHash, _kind, out model);
+            _rival = custom == null ? _files.LoadShippedGhost(_courseId, _courseHash, _kind, out model) : null;
             _rivalIsShipped = _rival != null;
         }
         ShowLook(model);
@@ -170,11 +171,13 @@ public sealed class RunRecords : Behaviour
         // A finish reached without the clock ever running is no time at all.
         if (_finished || !_started || _files == null) return Outcome;
         _finished = true;
-        bool cargoRun = GamePlay.leveln % 3 == 1 && _kind == VehicleKind.Truck;
+        var custom = CustomRun.Current;
+        bool cargoRun = (GamePlay.instance?.IsCargoRun ?? false) && _kind == VehicleKind.Truck;
+        int par = custom != null ? RaceTime.Centis(custom.Par_s) : ParTimes.Centis(GamePlay.leveln, _kind);
         var run = new RunFinish(
             RaceTime.Centis(TimeUsed), _splits.ToArray(), _continued,
             LifeLost: _continued || GamePlay.lives < GamePlay.StartLives,
-            cargoRun, GamePlay.cargoamount, ParTimes.Centis(GamePlay.leveln, _kind));
+            cargoRun, GamePlay.cargoamount, par);
         var outcome = _book.Submit(_courseId, _kind, run);
         Outcome = outcome;
         _files.SaveBook(_book);

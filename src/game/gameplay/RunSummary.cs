@@ -11,7 +11,8 @@ public sealed class RunSummary : Behaviour
 
     protected override void OnEnable()
     {
-        if (coinsEarned != null) coinsEarned.Value = "+" + (2 * GamePlay.coins).ToString(CultureInfo.InvariantCulture);
+        int paid = CustomRun.Current != null ? 0 : 2 * GamePlay.coins;
+        if (coinsEarned != null) coinsEarned.Value = "+" + paid.ToString(CultureInfo.InvariantCulture);
         if (timeLeft != null) timeLeft.Value = GamePlay.TimerText(MathF.Max(0f, GamePlay.startTime));
     }
 }

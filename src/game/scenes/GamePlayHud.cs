@@ -162,6 +162,7 @@ public static partial class GamePlayScene
         var lines = box.AddComponent<RecordSummary>();
         lines.stars = Label(scene, box, box.Name + "-stars", "☆☆☆", Top, new Vector2(0f, 118f), new Vector2(300f, 54f), 46f, Gold);
         lines.times = Label(scene, box, box.Name + "-record-times", "", Centre, new Vector2(0f, 78f), new Vector2(660f, 34f), 25f);
+        lines.customNote = Label(scene, box, box.Name + "-custom-note", "", Centre, new Vector2(0f, 152f), new Vector2(660f, 28f), 20f, Soft);
         lines.note = Label(scene, box, box.Name + "-record-note", "", Centre, new Vector2(0f, 116f), new Vector2(660f, 38f), 30f, Gold);
     }
 
@@ -217,7 +218,12 @@ public static partial class GamePlayScene
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();
         back.pausepanel = p.Pause;
 
-        Button(scene, p.WinBox, "nextlevel", "NEXT LEVEL ▶", Bottom, new Vector2(150f, -60f), new Vector2(280f, 76f), Play, 30f, tap, () => Run().nextlevel());
+        var next = Button(scene, p.WinBox, "nextlevel", "NEXT LEVEL ▶", Bottom, new Vector2(150f, -60f), new Vector2(280f, 76f), Play, 30f, tap, () => Run().nextlevel());
+        if (p.WinBox.GetComponent<RecordSummary>() is { } winLines)
+        {
+            winLines.nextLabel = next.Owner.FindChild("nextlevel-label")?.GetComponent<Text>();
+            winLines.nextText = "NEXT LEVEL ▶";
+        }
         Button(scene, p.WinBox, "win-restart", "RESTART", Bottom, new Vector2(-110f, -60f), new Vector2(200f, 68f), Orange, 26f, tap, ui.restartbtn);
         Button(scene, p.WinBox, "win-menu", "MENU", Bottom, new Vector2(-280f, -60f), new Vector2(120f, 68f), Quiet, 26f, tap, ui.menubtn);
         Button(scene, p.GameWinBox, "gamewin-again", "PLAY AGAIN ▶", Bottom, new Vector2(130f, -60f), new Vector2(300f, 76f), Play, 30f, tap, () => Run().nextlevel());

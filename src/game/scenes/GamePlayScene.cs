@@ -73,6 +73,7 @@ public static partial class GamePlayScene
             courses[n - 1] = Courses(scene, n, truckArrow, atvArrow);
             courses[n - 1].SetActive(false);
         }
+        var custom = CustomRun.Current is { } chosen ? CourseBuilder.BuildCustom(scene, chosen, truckArrow, atvArrow) : null;
 
         var truckPaints = VehiclePaints.Truck();
         var atvPaints = VehiclePaints.Atv();
@@ -100,6 +101,7 @@ public static partial class GamePlayScene
             (run.level1, run.level2, run.level3, run.level4, run.level5) = (courses[0], courses[1], courses[2], courses[3], courses[4]);
             (run.level6, run.level7, run.level8, run.level9, run.level10) = (courses[5], courses[6], courses[7], courses[8], courses[9]);
             (run.level11, run.level12, run.level13, run.level14, run.level15) = (courses[10], courses[11], courses[12], courses[13], courses[14]);
+            run.customcourse = custom;
 
             run.body = truck.FindChild("truckbody1")!.GetComponent<MeshRenderer>();
             run.body2 = truck.FindChild("truckbody2")!.GetComponent<MeshRenderer>();

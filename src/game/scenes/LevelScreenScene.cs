@@ -81,6 +81,33 @@ public static class LevelScreenScene
         screen.nolevelselect = none;
         screen.loading = LoadingPanel(scene, panels, "loading", LevelScreenScript.OfflineWaitSeconds);
         screen.loadingad = LoadingPanel(scene, panels, "loadingad", LevelScreenScript.AdWaitSeconds + LevelScreenScript.AfterAdSeconds);
+        CustomPage(scene, ui, panels, screen.loading, tap);
+    }
+
+    public const int CustomRows = 8;
+
+    /// <summary>The CUSTOM button and its page: a row a course file, filled in when the screen opens.</summary>
+    private static void CustomPage(Scene scene, SceneObject ui, SceneObject panels, SceneObject loading, AudioSource tap)
+    {
+        var page = ui.AddComponent<CustomCoursePanel>();
+        Button(scene, ui, "CustomButton", "CUSTOM", BottomLeft, new Vector2(150f, -66f), new Vector2(220f, 80f), Calm, 32f, tap, page.Open);
+
+        var layer = Dialog(scene, panels, "customcourses", "YOUR COURSES", "", new Vector2(980f, 640f), out var box, Calm);
+        box.FindChild("customcourses-message")?.SetActive(false);
+        page.panel = layer;
+        page.loading = loading;
+        page.rows = new Button?[CustomRows];
+        page.rowTexts = new Text?[CustomRows];
+        for (int i = 0; i < CustomRows; i++)
+        {
+            int k = i;
+            var row = Button(scene, box, $"custom{i + 1}", "", Top, new Vector2(0f, 118f + i * 52f), new Vector2(900f, 46f), CustomCoursePanel.RowColour, 22f, tap, () => page.Choose(k));
+            page.rows[i] = row;
+            page.rowTexts[i] = Label(scene, row.Owner, $"custom{i + 1}-text", "", Centre, Vector2.Zero, new Vector2(880f, 40f), 21f);
+        }
+        page.message = Label(scene, box, "customcourses-note", "", Bottom, new Vector2(0f, -112f), new Vector2(900f, 30f), 20f, Soft);
+        Button(scene, box, "custom-close", "CLOSE", Bottom, new Vector2(-150f, -50f), new Vector2(200f, 68f), Quiet, 28f, tap, page.Close);
+        Button(scene, box, "custom-play", "PLAY ▶", Bottom, new Vector2(150f, -50f), new Vector2(240f, 72f), Play, 32f, tap, page.Play);
     }
 
     /// <summary>An opaque full-screen panel with a bar that fills over the wait.</summary>

@@ -39,15 +39,30 @@ public static class CourseBuilder
         WarmUp();
         var root = scene.CreateObject($"level{level}");
         root.SetActive(false);
-        var route = root.AddComponent<CourseRoute>();
         var course = CourseLibrary.Get(level, out string? error);
         if (course == null)
         {
             // A bad file costs its own level only; the scene and the other courses go on.
+            root.AddComponent<CourseRoute>();
             scene.Runtime.Log.Error($"Course not built: {error}");
             return root;
         }
-        var geo = CourseGeometry.For(course);
+        Fill(scene, root, CourseGeometry.For(course), arrow, arrow2);
+        return root;
+    }
+
+    /// <summary>A player-made course, on the start spot of the level it names; its geometry is its own, never the cache's.</summary>
+    public static SceneObject BuildCustom(Scene scene, CustomCourse custom, SceneObject? arrow, SceneObject? arrow2)
+    {
+        var root = scene.CreateObject("customcourse");
+        root.SetActive(false);
+        Fill(scene, root, new CourseGeometry(custom.Course), arrow, arrow2);
+        return root;
+    }
+
+    private static void Fill(Scene scene, SceneObject root, CourseGeometry geo, SceneObject? arrow, SceneObject? arrow2)
+    {
+        var route = root.AddComponent<CourseRoute>();
         var parts = new Parts(scene, root, geo, arrow, arrow2);
         parts.Build();
         root.AddComponent<CourseGround>().Build = parts.BuildGround;
@@ -55,7 +70,6 @@ public static class CourseBuilder
         int first = path.IndexAt(0f);
         route.Road = path.CentreLine()[first..];
         route.RoadHalfWidthMetres = path.HalfWidth_m;
-        return root;
     }
 
     private sealed class Parts

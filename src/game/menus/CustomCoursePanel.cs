@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ridgehaul.Content;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>
+/// The level screen's page of player-made courses: the folder is read when the screen opens,
+/// each course listed with its name and author, a bad file greyed out with its first problem.
+/// A chosen course is always open, with either vehicle; PLAY drives it.
+/// </summary>
+public sealed class CustomCoursePanel : Behaviour
+{
+    public const float LoadWaitSeconds = 1f;
+    public const int MaxMessageLength = 90;
+
+    public SceneObject? panel;
+    public SceneObject? loading;
+    public Button?[] rows = Array.Empty<Button?>();
+    public Text?[] rowTexts = Array.Empty<Text?>();
+    public Text? message;
+
+    public static readonly Vector4 RowColour = new(0.2f, 0.36f, 0.62f, 1f);
+    public static readonly Vector4 ChosenColour = new(0.98f, 0.66f, 0.16f, 1f);
+    public static readonly Vector4 BadColour = new(0.24f, 0.24f, 0.28f, 1f);
+
+    private IReadOnlyList<CustomCourseEntry> _entries = Array.Empty<CustomCourseEntry>();
+    private int _chosen = -1;
+
+    public IReadOnlyList<CustomCourseEntry> Entries => _entries;
+    public CustomCourse? Chosen => _chosen >= 0 ? _entries[_chosen].Course : null;
+
+    protected override void OnStart()
+    {
+        // Coming back to the level screen leaves the built-in levels chosen until a course is played.
+        CustomRun.Current = null;
+        _entries = CustomCourseLibrary.Scan(CustomRun.Folder);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null) continue;
+            bool used = i < _entries.Count;
+            row.Owner.SetActive(used);
+            if (!used) continue;
+            var entry = _entries[i];
+            row.Interactable = entry.Playable;
+            row.Color = entry.Playable ? RowColour : BadColour;
+            if (i < rowTexts.Length && rowTexts[i] is { } text)
+            {
+                text.Value = entry.Course is { } c ? Describe(c) : Cut(entry.Error ?? entry.FileName);
+                text.Color = entry.Playable ? Vector4.One : new Vector4(0.75f, 0.72f, 0.72f, 1f);
+            }
+        }
+        if (message != null)
+        {
+            message.Value = _entries.Count == 0
+                ? $"No courses yet. Put course files in {CustomRun.Folder ?? "your courses folder"}."
+                : _entries.Count > rows.Length
+                    ? string.Format(CultureInfo.InvariantCulture, "{0} more not shown.", _entries.Count - rows.Length)
+                    : "";
+        }
+    }
+
+    public static string Describe(CustomCourse c)
+    {
+        string by = c.Author.Length > 0 ? "  by " + c.Author : "";
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}   ·   from level {2}, {3:0} s", c.Name, by, c.StartLevel, c.TimeLimit_s);
+    }
+
+    private static string Cut(string s) => s.Length <= MaxMessageLength ? s : s[..(MaxMessageLength - 1)] + "…";
+
+    public void Open() => panel?.SetActive(true);
+
+    public void Close() => panel?.SetActive(false);
+
+    public void Choose(int index)
+    {
+        if (index < 0 || index >= _entries.Count || !_entries[index].Playable) return;
+        _chosen = index;
+        for (int i = 0; i < rows.Length && i < _entries.Count; i++)
+            if (rows[i] is { } row && _entries[i].Playable) row.Color = i == index ? ChosenColour : RowColour;
+    }
+
+    public void Play()
+    {
+        if (Chosen is not { } course) return;
+        CustomRun.Current = course;
+        loading?.SetActive(true);
+        StartRoutine(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        yield return Wait.Seconds(LoadWaitSeconds);
+        Runtime.Scenes.Load(Tags.GamePlayScene);
+    }
+}

@@ -1,0 +1,67 @@
+using Ridgehaul.Content;
+using Ridgehaul.Platform;
+using Ridgehaul.Tests.Gameplay;
+
+namespace Ridgehaul.Tests.Custom;
+
+public class CustomRunTests
+{
+    [Fact]
+    public void A_custom_course_is_listed_chosen_and_driven_to_a_win_without_touching_the_built_in_progress()
+    {
+        using var folder = new CustomCourseFixture();
+        folder.Put("a-hop.json", CustomCourseFixture.Json());
+        folder.Put("b-broken.json", CustomCourseFixture.Json(road: """[{ "straight_m": 90 }, { "turn_deg": 30, "radius_m": 5 }]"""));
+        using var run = new LevelRun(autopilot: true);
+        CustomRun.Folder = folder.Folder;
+        run.Store.SetInt(PrefKeys.VehicleType, 2);
+        run.Store.SetInt(PrefKeys.LevelsWon, 3);
+        run.Store.SetInt(PrefKeys.Coins, 120);
+        var before = run.Store.Keys.ToDictionary(k => k, k => run.Store.GetInt(k));
+
+        run.H.Load(LevelScreenScene.Name);
+        run.H.Step();
+        run.H.Press("CustomButton");
+        run.H.Step();
+        Assert.True(run.Shown("customcourses"));
+        var page = run.H.Find("level-ui").GetComponent<CustomCoursePanel>()!;
+        string Row(int n) => run.H.Find($"custom{n}-text").GetComponent<Text>()!.Value;
+        Assert.StartsWith("Short Hop  by sam", Row(1));
+        Assert.Equal("b-broken.json: field 'road[1].radius_m' must be between 20 and 2000, got 5", Row(2));
+        Assert.False(run.H.Find("custom2").GetComponent<Button>()!.Interactable);
+        Assert.False(run.Shown("custom3"));
+
+        run.H.Press("custom1");
+        run.H.Press("custom-play");
+        Assert.True(run.H.StepUntil(() => run.H.SceneName == GamePlayScene.Name && GamePlay.instance != null, 5f));
+        Assert.True(run.H.StepUntil(() => GamePlay.wincheck, 60f), $"not won: at {run.Position}, lives {GamePlay.lives}");
+        Assert.Equal(90f, GamePlay.savedtime);
+        Assert.True(run.H.StepUntil(() => run.Shown(run.Run.levelwinpanel), 9f));
+        Assert.Equal("+0", run.H.Find("levelwinpanel-box-coins").GetComponent<Text>()!.Value);
+        Assert.Equal(RecordSummary.CustomNote, run.H.Find("levelwinpanel-box-custom-note").GetComponent<Text>()!.Value);
+        Assert.Equal("COURSES ▶", run.H.Find("nextlevel-label").GetComponent<Text>()!.Value);
+
+        // Nothing of the built-in game moved; the record is the course's own, by its contents.
+        Assert.Equal(before, before.Keys.ToDictionary(k => k, k => run.Store.GetInt(k)));
+        var id = page.Entries[0].Course!.Id;
+        var record = new RecordFiles(run.H.Services.Files, run.H.Log).LoadBook().Get(id, VehicleKind.Atv);
+        Assert.NotNull(record.BestCentis);
+
+        run.H.Press("nextlevel");
+        Assert.True(run.H.StepUntil(() => run.H.SceneName == LevelScreenScene.Name, 3f));
+        run.H.Step();
+        Assert.Null(CustomRun.Current);
+    }
+
+    [Fact]
+    public void With_no_courses_the_page_says_where_to_put_them_and_the_level_screen_opens_as_ever()
+    {
+        using var folder = new CustomCourseFixture();
+        using var run = new LevelRun();
+        CustomRun.Folder = Path.Combine(folder.Folder, "none-yet");
+        run.H.Load(LevelScreenScene.Name);
+        run.H.Step();
+        Assert.StartsWith("No courses yet. Put course files in ", run.H.FindAny("customcourses-note").GetComponent<Text>()!.Value);
+        Assert.True(run.Shown("Level1Button"));
+    }
+}
