@@ -41,8 +41,6 @@ public sealed class GameApp : IDisposable
             Urls = new XdgUrlOpener(_log, mainThread),
             Web = _web,
         };
-        // Player-made courses sit in the same folder's "courses", beside the records they earn.
-        CustomRun.Folder = Content.CustomCourseLibrary.FolderIn(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log));
         if (Services.Ads is SimulatedAdNetwork ads)
         {
             ads.FillRate = options.AdFill;
@@ -55,6 +53,8 @@ public sealed class GameApp : IDisposable
         if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
         if (options.Level is int level) GamePlay.leveln = level;
         GamePlayScene.Autopilot = options.Autopilot;
+        // Player-made courses sit in the same folder's "courses", beside the records they earn.
+        CustomRun.Folder = Content.CustomCourseLibrary.FolderIn(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log));
         if (string.Equals(options.Scene, GamePlayScene.Name, StringComparison.OrdinalIgnoreCase))
             ChooseForLevel(store, options);
         // The main menu sets the volumes on the way in; a screen opened straight away uses the stored ones.
