@@ -64,11 +64,5 @@ public static class GameStatics
         MobAdsNetwork.interstitial = null;
         MobAdsNetwork.rewardedAd = null;
         ServerIconAD.serverAdInstance = null;
-        ServerIconAD.ConfiguredUrl = null;
-
-        // Launch options.
-        GamePlayScene.Courses = CourseBuilder.Build;
-        GamePlayScene.Autopilot = false;
-        ProvingGroundScene.Vehicle = "truck";
     }
 }

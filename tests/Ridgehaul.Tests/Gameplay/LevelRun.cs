@@ -16,10 +16,8 @@ internal sealed class LevelRun : IDisposable
         volumed.musicvol = 0.8f;
         volumed.soundvol = 0.6f;
         vibration.vib = true;
-        GamePlayScene.Courses = courses ?? TrialCourse.Build;
-        GamePlayScene.Autopilot = autopilot;
-
-        H = new HeadlessHarness(GameScenes.RegisterAll);
+        var launch = new LaunchOptions { Courses = courses ?? TrialCourse.Build, Autopilot = autopilot };
+        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch));
         H.Reachable = reachable;
     }
 
