@@ -10,14 +10,14 @@ namespace Ridgehaul.Tests.Gameplay;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null)
+    public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null, int seed = 1)
     {
         GameStatics.FreshStart();
         volumed.musicvol = 0.8f;
         volumed.soundvol = 0.6f;
         vibration.vib = true;
         var launch = new LaunchOptions { Courses = courses ?? TrialCourse.Build, Autopilot = autopilot };
-        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch));
+        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch), seed);
         H.Reachable = reachable;
     }
 
