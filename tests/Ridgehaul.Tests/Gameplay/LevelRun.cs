@@ -16,12 +16,14 @@ internal sealed class LevelRun : IDisposable
         volumed.musicvol = 0.8f;
         volumed.soundvol = 0.6f;
         vibration.vib = true;
-        var launch = new LaunchOptions { Courses = courses ?? TrialCourse.Build, Autopilot = autopilot };
-        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch), seed);
+        Launch = new LaunchOptions { Courses = courses ?? TrialCourse.Build, Autopilot = autopilot };
+        // The level scene reads Launch at each load, so a test may change it between loads.
+        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, Launch, gamePlay: s => GamePlayScene.Build(s, Launch)), seed);
         H.Reachable = reachable;
     }
 
     public HeadlessHarness H { get; }
+    public LaunchOptions Launch { get; set; }
     public IPreferenceStore Store => H.Store;
     public SimulatedAdNetwork Ads => (SimulatedAdNetwork)H.Services.Ads;
 
