@@ -26,10 +26,8 @@ for (int level = only ?? 1; level <= (only ?? CourseLibrary.LevelCount); level++
 {
     foreach (var kind in new[] { VehicleKind.Truck, VehicleKind.Atv })
     {
-        GamePlayScene.Courses = CourseBuilder.Build;
-        GamePlayScene.Autopilot = true;
         GamePlay.leveln = level;
-        using var harness = new HeadlessHarness(GameScenes.RegisterAll, rethrow: false);
+        using var harness = new HeadlessHarness(r => GameScenes.RegisterAll(r, new LaunchOptions { Autopilot = true }), rethrow: false);
         harness.Store.SetInt(PrefKeys.VehicleType, (int)kind);
         harness.Store.SetInt(PrefKeys.GarageSlot, 1);
         harness.Load(GamePlayScene.Name);
@@ -48,7 +46,6 @@ for (int level = only ?? 1; level <= (only ?? CourseLibrary.LevelCount); level++
             $"level {level} {RecordBook.KindName(kind)}: {RaceTime.Format(RaceTime.Centis(GamePlay.savedtime - GamePlay.startTime))}, {ghost.Length} bytes -> {name}"));
     }
 }
-GamePlayScene.Autopilot = false;
 return failures == 0 ? 0 : 1;
 
 static float LevelLimit(int level) => LevelCatalogue.Levels[level - 1].Seconds;

@@ -18,12 +18,11 @@ public static class CourseCheck
     {
         GameStatics.FreshStart();
         CustomRun.Current = course;
-        GamePlayScene.Autopilot = true;
         // Only the course under test is built; the fifteen stand empty.
-        GamePlayScene.Courses = (scene, level, _, _) => scene.CreateObject($"level{level}");
+        var launch = new LaunchOptions { Autopilot = true, Courses = (scene, level, _, _) => scene.CreateObject($"level{level}") };
         try
         {
-            using var harness = new HeadlessHarness(GameScenes.RegisterAll, seed, rethrow: false);
+            using var harness = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch), seed, rethrow: false);
             harness.Store.SetInt(PrefKeys.VehicleType, (int)kind);
             harness.Load(GamePlayScene.Name);
             string? outcome = null;

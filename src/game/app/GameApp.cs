@@ -50,11 +50,7 @@ public sealed class GameApp : IDisposable
         if (store.HasKey(PrefKeys.Quality)) Services.Quality.Level = store.GetInt(PrefKeys.Quality);
         if (options.Quality is int q) Services.Quality.PinForThisRun(q);
         GameStatics.FreshStart();
-        if (options.Vehicle != null) ProvingGroundScene.Vehicle = options.Vehicle;
         if (options.Level is int level) GamePlay.leveln = level;
-        GamePlayScene.Autopilot = options.Autopilot;
-        // Player-made courses sit in the same folder's "courses", beside the records they earn.
-        CustomRun.Folder = Content.CustomCourseLibrary.FolderIn(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log));
         if (string.Equals(options.Scene, GamePlayScene.Name, StringComparison.OrdinalIgnoreCase))
             ChooseForLevel(store, options);
         // The main menu sets the volumes on the way in; a screen opened straight away uses the stored ones.
@@ -64,11 +60,16 @@ public sealed class GameApp : IDisposable
             volumed.soundvol = store.HasKey(PrefKeys.SoundLevel) ? store.GetFloat(PrefKeys.SoundLevel) : 1f;
         }
 
-        // Cross-promotion: with no address the list is never asked for and more games stays hidden.
-        ServerIconAD.ConfiguredUrl = options.PromoUrl;
-
         Runtime = new Runtime(Services);
-        GameScenes.RegisterAll(Runtime.Scenes);
+        // Cross-promotion: with no address the list is never asked for and more games stays hidden.
+        GameScenes.RegisterAll(Runtime.Scenes, new LaunchOptions
+        {
+            Autopilot = options.Autopilot,
+            ProvingGroundVehicle = options.Vehicle ?? "truck",
+            PromoUrl = options.PromoUrl,
+            // Player-made courses sit in the same folder's "courses", beside the records they earn.
+            CustomCourseFolder = Content.CustomCourseLibrary.FolderIn(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log)),
+        });
     }
 
     /// <summary>Opening a level straight from the command line stands in for the garage's choices.</summary>
@@ -110,36 +111,24 @@ public sealed class GameApp : IDisposable
             ScreenshotAfterSeconds = _options.ScreenshotAfterSeconds,
             QuitAfterSeconds = _options.QuitAfterSeconds,
         });
-        if (_options.Bench) Console.WriteLine($"bench: frames={stats.Frames} " + BenchLine.Figures(stats.MedianMs, stats.P99Ms, stats.Fps));
+        if (_options.Bench) Console.WriteLine(stats.BenchLine());
         return 0;
     }
-
-    private const float BenchWarmupSeconds = 2f;
 
     private int RunHeadless()
     {
         var host = new HeadlessHost(Runtime);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        var times = new List<double>();
-        var watch = new Stopwatch();
-        long frames = 0;
-        float limit = _options.QuitAfterSeconds ?? float.PositiveInfinity;
         var wall = Stopwatch.StartNew();
         string? outcome = null;
-        while (!stop.IsCancellationRequested && !Runtime.QuitRequested && Runtime.Time.RealTime < limit)
-        {
-            watch.Restart();
-            host.Step();
-            // Like the window's figures, the first seconds (scene load, warm-up) are left out.
-            if (_options.Bench && Runtime.Time.RealTime >= BenchWarmupSeconds) times.Add(watch.Elapsed.TotalMilliseconds);
-            frames++;
-            if (_options.Autopilot && (outcome = RunResult.Outcome(Runtime)) != null) break;
-        }
-        Runtime.Shutdown();
-        if (_options.Bench) Console.WriteLine(BenchLine.Format(times));
+        var stats = host.Run(
+            quitAfterSeconds: _options.QuitAfterSeconds ?? float.PositiveInfinity,
+            stopWhen: _options.Autopilot ? r => (outcome = RunResult.Outcome(r)) != null : null,
+            cancel: stop.Token);
+        if (_options.Bench) Console.WriteLine(stats.BenchLine());
         if (_options.Autopilot) Console.WriteLine(RunResult.Line(Runtime, outcome ?? "timeout", wall.Elapsed.TotalSeconds));
-        _log.Info($"Stopped after {frames} frames.");
+        _log.Info($"Stopped after {Runtime.Time.FrameCount} frames.");
         return 0;
     }
 

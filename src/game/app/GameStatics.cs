@@ -42,7 +42,6 @@ public static class GameStatics
         GamePlay.ca1 = GamePlay.ca2 = GamePlay.ca3 = Vector3.Zero;
         GamePlay.instance = null;
         CustomRun.Current = null;
-        CustomRun.Folder = null;
 
         // Menus and settings.
         GameManager.Forget();
@@ -66,11 +65,5 @@ public static class GameStatics
         MobAdsNetwork.interstitial = null;
         MobAdsNetwork.rewardedAd = null;
         ServerIconAD.serverAdInstance = null;
-        ServerIconAD.ConfiguredUrl = null;
-
-        // Launch options.
-        GamePlayScene.Courses = CourseBuilder.Build;
-        GamePlayScene.Autopilot = false;
-        ProvingGroundScene.Vehicle = "truck";
     }
 }

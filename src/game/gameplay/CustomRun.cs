@@ -9,7 +9,4 @@ namespace Ridgehaul;
 public static class CustomRun
 {
     public static CustomCourse? Current;
-
-    /// <summary>Where the level screen looks for player-made courses; null: nowhere.</summary>
-    public static string? Folder;
 }

@@ -7,11 +7,13 @@ namespace Ridgehaul;
 // What the vehicle does when it meets the course: pickups, the start line, hazards, the respawn.
 public sealed partial class GamePlay
 {
+    /// <summary>The push a barrel's blast gives the vehicle for one physics step, newtons along the world's axes.</summary>
     public static readonly Vector3 BarrelForce = new(500000f, 500000f, 500000f);
     public const float CountdownSeconds = 3f;
     public const float RespawnGuardSeconds = 5f;
     public const float BarrelDelaySeconds = 0.9f;
     public const float UnstickSeconds = 3f;
+    /// <summary>The unstick hop, metres along the world's axes.</summary>
     public static readonly Vector3 UnstickMove = new(1f, 0.5f, 1f);
 
     private bool _countingDown;

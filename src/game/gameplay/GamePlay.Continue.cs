@@ -10,11 +10,17 @@ public sealed partial class GamePlay
     public const float AdRearmSeconds = 3f;
     public const int RateUsEvery = 3;
 
+    /// <summary>Asks whether to watch a video to continue.</summary>
     public void watchadbtn() => WATCpanel?.SetActive(true);
+    /// <summary>Plays the video; when it pays out, the run goes on from the respawn point with the level's full time.</summary>
     public void watcyes() => StartRoutine(watc());
+    /// <summary>Declines the video.</summary>
     public void watcnobtn() => WATCpanel?.SetActive(false);
+    /// <summary>Closes the "no internet" panel.</summary>
     public void nointernetok() => nointernetconnected?.SetActive(false);
+    /// <summary>Closes the "no video available" panel.</summary>
     public void noad() => noadavailable?.SetActive(false);
+    /// <summary>Declines to rate, for now.</summary>
     public void rateusno() => rateuspopup?.SetActive(false);
 
     private IEnumerator watc()
@@ -95,6 +101,7 @@ public sealed partial class GamePlay
         }
     }
 
+    /// <summary>Counts a win towards asking for a rating, and asks every third one until the player has rated.</summary>
     public void CheckForRateUs()
     {
         if (Store.GetInt(PrefKeys.RatedUs) != 0) return;
@@ -108,6 +115,7 @@ public sealed partial class GamePlay
         }
     }
 
+    /// <summary>Opens the rating page and never asks again.</summary>
     public void rateusyes()
     {
         MobAdsNetwork.instance?.RateUs();

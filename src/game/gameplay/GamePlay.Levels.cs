@@ -50,6 +50,7 @@ public sealed partial class GamePlay
         }
     }
 
+    /// <summary>Level N's loader (one per level, as the game names them): its course on, the vehicle on its start spot.</summary>
     public void loadlevel1() => Load(level1, 1);
     public void loadlevel2() => Load(level2, 2);
     public void loadlevel3() => Load(level3, 3);

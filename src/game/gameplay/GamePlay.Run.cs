@@ -146,6 +146,7 @@ public sealed partial class GamePlay
         return (local, relative, crate.Transform.EulerAngles);
     }
 
+    /// <summary>Puts the three crates back on the bed where they rode at the start.</summary>
     public void Resetcargo()
     {
         cargo1?.SetActive(true);
@@ -198,6 +199,7 @@ public sealed partial class GamePlay
         }
     }
 
+    /// <summary>Takes the intro card away and lets the world run.</summary>
     public void textoff()
     {
         slide?.SetActive(false);

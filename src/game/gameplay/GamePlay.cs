@@ -12,8 +12,11 @@ namespace Ridgehaul;
 /// </summary>
 public sealed partial class GamePlay : Behaviour
 {
+    /// <summary>The chase camera behind the vehicle.</summary>
     public ChaseCamera? zorvc;
+    /// <summary>The on-screen driving controls, hidden while a panel or the finish cut covers the level.</summary>
     public Canvas? zorvcanvas;
+    /// <summary>The continue button of the fail panel (watch a video for another go).</summary>
     public Button? watchadBtn;
 
     // Run state. Start-up resets the flags it owns; the rest carry over from the last run.
@@ -30,6 +33,7 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>Crates still on the truck's bed; one falling off counts it down.</summary>
     public static int cargoamount;
 
+    /// <summary>Effects played where things happen: a barrel's blast, the finish, a coin, a checkpoint, an explosion.</summary>
     public ParticleSystem? blast, finis, coinsss, cp, exp;
 
     /// <summary>Seconds left on the clock.</summary>
@@ -63,15 +67,25 @@ public sealed partial class GamePlay : Behaviour
     public SceneObject? level1, level2, level3, level4, level5, level6, level7, level8,
         level9, level10, level11, level12, level13, level14, level15;
 
+    /// <summary>The intro card's picture.</summary>
     public SceneObject? image;
+    /// <summary>The truck's two painted body parts.</summary>
     public MeshRenderer? body, body2;
+    /// <summary>The truck's crates, and the win panel's row of crate marks.</summary>
     public SceneObject? cargo, cargoc;
+    /// <summary>The win panel's marks, one per crate brought home.</summary>
     public SceneObject? cargoc1, cargoc2, cargoc3;
+    /// <summary>The three crates on the truck's bed.</summary>
     public SceneObject? cargo1, cargo2, cargo3;
+    /// <summary>The intro card that slides in at the start.</summary>
     public SceneObject? slide;
+    /// <summary>The intro card's words: for a cargo run, and for any other run.</summary>
     public SceneObject? text1, text2;
+    /// <summary>The intro card's canvas.</summary>
     public SceneObject? imgcanvas;
+    /// <summary>The truck's and the ATV's navigation arrows, and the countdown's title and hint.</summary>
     public SceneObject? t1, t2, t1c, t2c;
+    /// <summary>The ATV's two painted body parts.</summary>
     public MeshRenderer? ATVbody, ATVbody2;
 
     /// <summary>The respawn point: the start spot, then the last checkpoint passed.</summary>
@@ -101,23 +115,40 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>The time ran out or the last life went: only continue, restart or the menu start the run again.</summary>
     public static bool RunFailed;
 
+    /// <summary>The unstick button.</summary>
     public Button? reset_button;
+    /// <summary>The camera of the finish cut.</summary>
     public SceneObject? cut;
+    /// <summary>The level won panel.</summary>
     public SceneObject? levelwinpanel;
+    /// <summary>The chase camera's object, off while the finish cut plays.</summary>
     public SceneObject? ZORVCam;
+    /// <summary>The level failed panel.</summary>
     public SceneObject? LevelFailPanel;
+    /// <summary>The question: rate the game?</summary>
     public SceneObject? rateuspopup;
+    /// <summary>The panel after the last level is won.</summary>
     public SceneObject? GameWinPanel;
+    /// <summary>The "time over" notice.</summary>
     public SceneObject? timeoverpopup;
+    /// <summary>The on-screen driving controls' object.</summary>
     public SceneObject? controls;
+    /// <summary>The question: watch a video to continue?</summary>
     public SceneObject? WATCpanel;
+    /// <summary>The "no video available" panel.</summary>
     public SceneObject? noadavailable;
+    /// <summary>The "no internet" panel.</summary>
     public SceneObject? nointernetconnected;
+    /// <summary>The respawn countdown.</summary>
     public SceneObject? countdown;
+    /// <summary>The loading screen shown on the way to another scene.</summary>
     public SceneObject? loadingpanel;
+    /// <summary>The HUD's coins, clock, lives and level number.</summary>
     public Text? cointext, timer_text, livestext, lev;
 
+    /// <summary>The truck's five paints, by garage slot.</summary>
     public Material?[] mats = new Material?[5];
+    /// <summary>The ATV's five paints, by garage slot.</summary>
     public Material?[] Atvmats = new Material?[5];
     private Material[] mymaterial = new Material[3];
     private Material[] themmaterial = new Material[3];
@@ -128,6 +159,7 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>Each crate's Euler angles, degrees, when its place was taken.</summary>
     public static Vector3 ca1, ca2, ca3;
 
+    /// <summary>The run's sounds.</summary>
     public AudioSource? ButtonSound, LevelWinSound, LevelFailSound, Startsound, TimerSound, BGSound,
         Coins, checkpoint, pendullum, explosion, crack, fallsound, cuckoosound;
 

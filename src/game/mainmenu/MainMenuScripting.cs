@@ -43,6 +43,7 @@ public sealed class MainMenuScripting : Behaviour
 
     private Tween? _drive;
 
+    /// <summary>The privacy policy page on the maker's site.</summary>
     public string PrivacyAddress => makersite.TrimEnd('/') + PrivacyPath;
 
     protected override void OnStart()

@@ -16,6 +16,9 @@ public sealed class CustomCoursePanel : Behaviour
     public const float LoadWaitSeconds = 1f;
     public const int MaxMessageLength = 90;
 
+    /// <summary>The player's courses folder; none: the page is empty.</summary>
+    public string? folder;
+
     public SceneObject? panel;
     public SceneObject? loading;
     public Button?[] rows = Array.Empty<Button?>();
@@ -36,7 +39,7 @@ public sealed class CustomCoursePanel : Behaviour
     {
         // Coming back to the level screen leaves the built-in levels chosen until a course is played.
         CustomRun.Current = null;
-        _entries = CustomCourseLibrary.Scan(CustomRun.Folder);
+        _entries = CustomCourseLibrary.Scan(folder);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -56,7 +59,7 @@ public sealed class CustomCoursePanel : Behaviour
         if (message != null)
         {
             message.Value = _entries.Count == 0
-                ? $"No courses yet. Put course files in {CustomRun.Folder ?? "your courses folder"}."
+                ? $"No courses yet. Put course files in {folder ?? "your courses folder"}."
                 : _entries.Count > rows.Length
                     ? string.Format(CultureInfo.InvariantCulture, "{0} more not shown.", _entries.Count - rows.Length)
                     : "";

@@ -108,6 +108,7 @@ public abstract class VehicleGarage : Behaviour
     }
 
     // The prices are 150, 200 and 300 whatever the handlers are called.
+    /// <summary>Buys slots 2, 3 and 4 with coins, when there are enough.</summary>
     public void buy50() => Buy(2, Slot2Price);
     public void buy100() => Buy(3, Slot3Price);
     public void buy200() => Buy(4, Slot4Price);

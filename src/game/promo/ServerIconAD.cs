@@ -28,9 +28,6 @@ public sealed class ServerIconAD : Behaviour
     // Longer bodies are read on a worker so the frame does not wait for them.
     private const int InlineReadChars = 16 * 1024;
 
-    /// <summary>The promotion list's address for this run; none means no request is ever made.</summary>
-    public static string? ConfiguredUrl;
-
     private static ServerIconAD? _instance;
 
     public List<IconAd> fetchedAds = new();
@@ -76,7 +73,6 @@ public sealed class ServerIconAD : Behaviour
         _holder = Owner.Scene;
         Runtime.KeepAcrossLoads(Owner);
         foreach (var p in iconsPlacements) p.SetActive(false);
-        if (string.IsNullOrEmpty(fetchURL)) fetchURL = ConfiguredUrl;
         if (string.IsNullOrEmpty(fetchURL))
         {
             Runtime.Log.Info("No promotion address configured; more games stays hidden.");

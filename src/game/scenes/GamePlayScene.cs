@@ -17,15 +17,9 @@ public static partial class GamePlayScene
 
     public delegate SceneObject CourseSource(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2);
 
-    /// <summary>What builds each level's course. Tests swap in a quicker one.</summary>
-    public static CourseSource Courses = CourseBuilder.Build;
-
-    /// <summary>Set by --autopilot: the player's vehicle drives itself to the finish.</summary>
-    public static bool Autopilot;
-
     private static readonly Vector4 HudInk = new(0.05f, 0.06f, 0.1f, 0.72f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, LaunchOptions launch)
     {
         scene.CreateObject("light").AddComponent<SceneLighting>();
         AdService(scene);
@@ -70,7 +64,7 @@ public static partial class GamePlayScene
         var courses = new SceneObject[15];
         for (int n = 1; n <= 15; n++)
         {
-            courses[n - 1] = Courses(scene, n, truckArrow, atvArrow);
+            courses[n - 1] = launch.Courses(scene, n, truckArrow, atvArrow);
             courses[n - 1].SetActive(false);
         }
         var custom = CustomRun.Current is { } chosen ? CourseBuilder.BuildCustom(scene, chosen, truckArrow, atvArrow) : null;
@@ -85,7 +79,7 @@ public static partial class GamePlayScene
             driver.OnScreenControls = controls;
             driver.InputNeedsOnScreenControls = true;
             driver.StartEngineOnStart = true;
-            if (Autopilot) vehicle.AddComponent<Autopilot>();
+            if (launch.Autopilot) vehicle.AddComponent<Autopilot>();
             var records = vehicle.AddComponent<RunRecords>();
             records.ghost = ghost;
             records.splitText = hudParts.Split;

@@ -17,7 +17,7 @@ public static class LevelScreenScene
     private static readonly Vector2 ButtonSize = new(150f, 120f);
     private static readonly Vector2 Spacing = new(182f, 148f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, string? customCourseFolder = null)
     {
         AdService(scene);
 
@@ -81,15 +81,16 @@ public static class LevelScreenScene
         screen.nolevelselect = none;
         screen.loading = LoadingPanel(scene, panels, "loading", LevelScreenScript.OfflineWaitSeconds);
         screen.loadingad = LoadingPanel(scene, panels, "loadingad", LevelScreenScript.AdWaitSeconds + LevelScreenScript.AfterAdSeconds);
-        CustomPage(scene, ui, panels, screen.loading, tap);
+        CustomPage(scene, ui, panels, screen.loading, tap, customCourseFolder);
     }
 
     public const int CustomRows = 8;
 
     /// <summary>The CUSTOM button and its page: a row a course file, filled in when the screen opens.</summary>
-    private static void CustomPage(Scene scene, SceneObject ui, SceneObject panels, SceneObject loading, AudioSource tap)
+    private static void CustomPage(Scene scene, SceneObject ui, SceneObject panels, SceneObject loading, AudioSource tap, string? folder)
     {
         var page = ui.AddComponent<CustomCoursePanel>();
+        page.folder = folder;
         Button(scene, ui, "CustomButton", "CUSTOM", BottomLeft, new Vector2(150f, -66f), new Vector2(220f, 80f), Calm, 32f, tap, page.Open);
 
         var layer = Dialog(scene, panels, "customcourses", "YOUR COURSES", "", new Vector2(980f, 640f), out var box, Calm);

@@ -19,7 +19,8 @@ public static class MainMenuScene
     /// <summary>Lane units to the metre: the drive-in's numbers are menu units, not metres.</summary>
     public const float LaneUnitsPerMetre = 80f;
 
-    public static void Build(Scene scene)
+    /// <param name="promoUrl">The promotion list's address, if any.</param>
+    public static void Build(Scene scene, string? promoUrl)
     {
         AdService(scene);
         scene.CreateObject("quality").AddComponent<QualitySetting>();
@@ -56,7 +57,7 @@ public static class MainMenuScene
         again.Color = Vector4.Zero;
 
         // The exit question has the back key here, so the promotion component leaves it alone.
-        PromoUi.AddTo(scene, ui, backKeySwitchesScenes: false);
+        PromoUi.AddTo(scene, ui, promoUrl, backKeySwitchesScenes: false);
 
         var panels = Canvas(scene, "menu-panels", sortOrder: 10);
         menu.settingspanel = Settings(scene, panels, menu, volumes, vibrations, tap);

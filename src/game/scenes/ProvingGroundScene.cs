@@ -13,9 +13,6 @@ namespace Ridgehaul;
 /// </summary>
 public static class ProvingGroundScene
 {
-    /// <summary>"truck" or "atv"; the game's --vehicle option sets it.</summary>
-    public static string Vehicle = "truck";
-
     /// <summary>Half the width of the ground. The walls stand well inside its edge, so what goes over them lands on ground.</summary>
     public const float HalfSize = 180f;
     public const float WallDistance = 170f;
@@ -45,7 +42,8 @@ public static class ProvingGroundScene
         return new AudioClip(SoundNames.Engine, (float)samples.Length / SoundBank.SampleRate, samples, SoundBank.SampleRate);
     });
 
-    public static void Build(Scene scene)
+    /// <param name="vehicleType">"truck" or "atv"; the game's --vehicle option chooses.</param>
+    public static void Build(Scene scene, string vehicleType)
     {
         scene.CreateObject("light").AddComponent<SceneLighting>();
 
@@ -59,7 +57,7 @@ public static class ProvingGroundScene
         BuildWalls(scene);
         BuildLooseCrates(scene);
 
-        var player = string.Equals(Vehicle, "atv", StringComparison.OrdinalIgnoreCase)
+        var player = string.Equals(vehicleType, "atv", StringComparison.OrdinalIgnoreCase)
             ? VehicleFactory.BuildAtv(scene, null, EngineClip.Value)
             : VehicleFactory.BuildTruck(scene, null, EngineClip.Value);
         var vehicle = player.GetComponent<VehicleController>()!;

@@ -66,6 +66,33 @@ public sealed class HeadlessHarness : IDisposable
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>
+    /// One named step of a test (a tap, a few frames, the checks after them): a failure inside it
+    /// is reported with the step's name and the frame it happened on.
+    /// </summary>
+    public void Step(string name, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e) when (e is not HarnessStepException)
+        {
+            throw new HarnessStepException($"Step \"{name}\" failed at frame {Runtime.Time.FrameCount}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds, at most <paramref name="frames"/>; fails naming the wait and the frame.</summary>
+    public void Until(string name, Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (!condition()) throw new HarnessStepException($"\"{name}\" did not happen within {frames} frames (at frame {Runtime.Time.FrameCount}).");
+    }
+
     /// <summary>Steps until the condition holds; false when it did not within the time (real seconds).</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Ridgehaul.Platform;
 
 /// <summary>
@@ -29,6 +31,28 @@ public sealed class HeadlessHost : IFrameHooks
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / FrameSeconds)));
+
+    /// <summary>
+    /// Runs frames as fast as the CPU allows until the game quits, <paramref name="cancel"/> fires,
+    /// the virtual clock reaches <paramref name="quitAfterSeconds"/> or <paramref name="stopWhen"/>
+    /// says so after a frame; then runs the quit steps. Frames in the first
+    /// <paramref name="warmupSeconds"/> (scene load, warm-up) are left out of the figures, as the window does.
+    /// </summary>
+    public FrameStats Run(float quitAfterSeconds = float.PositiveInfinity, Func<Runtime, bool>? stopWhen = null,
+        float warmupSeconds = 2f, CancellationToken cancel = default)
+    {
+        var times = new List<double>();
+        var watch = new Stopwatch();
+        while (!cancel.IsCancellationRequested && !Runtime.QuitRequested && Runtime.Time.RealTime < quitAfterSeconds)
+        {
+            watch.Restart();
+            Step();
+            if (Runtime.Time.RealTime >= warmupSeconds) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (stopWhen != null && stopWhen(Runtime)) break;
+        }
+        Runtime.Shutdown();
+        return FrameStats.From(times);
+    }
 
     void IFrameHooks.PollInput(InputState input) => InputSource?.Invoke(input);
 

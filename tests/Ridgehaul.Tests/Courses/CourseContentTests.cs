@@ -10,106 +10,225 @@ public class CourseContentTests
 
     private static readonly string[] Avoid = { "water", "barrel", "cannon", "launcher", "aircannon" };
 
+    // One shipped course and what is worked out from it; Check collects "file: field: problem" lines.
+    private sealed class Shipped
+    {
+        private readonly List<string> _problems = new();
+
+        public Shipped(int level)
+        {
+            var course = CourseLibrary.Get(level, out string? error);
+            Assert.True(course != null, error);
+            Course = course!;
+            Geo = CourseGeometry.For(Course);
+            Spot = WorldMap.Start(level);
+        }
+
+        public CourseData Course { get; }
+        public CourseGeometry Geo { get; }
+        public CoursePath Path => Geo.Path;
+        public CourseTerrain Terrain => Geo.Terrain;
+        public StartSpot Spot { get; }
+
+        public void Check(bool ok, string field, string what) { if (!ok) _problems.Add($"{Course.FileName}: {field}: {what}"); }
+
+        public void Holds() => Assert.True(_problems.Count == 0, string.Join("\n", _problems.Take(20)));
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_course_file_keeps_the_rules(int level)
+    public void The_vehicle_is_put_down_on_the_road_at_the_start_spot_on_all_four_wheels(int level)
     {
-        var course = CourseLibrary.Get(level, out string? error);
-        Assert.True(course != null, error);
-        var geo = CourseGeometry.For(course!);
-        var path = geo.Path;
-        var terrain = geo.Terrain;
-        var spot = WorldMap.Start(level);
-        string f = course!.FileName;
-        var problems = new List<string>();
-        void Check(bool ok, string field, string what) { if (!ok) problems.Add($"{f}: {field}: {what}"); }
-
-        // The vehicle is put down on the catalogue's spot: the road must be there, on all four wheels.
+        var c = new Shipped(level);
+        var (terrain, spot) = (c.Terrain, c.Spot);
         float under = terrain.SurfaceHeight(spot.Position_m.X, spot.Position_m.Z);
-        Check(MathF.Abs(under - spot.Position_m.Y) < 0.03f, "road", $"surface at the start spot is {under:0.000}, the spot is at {spot.Position_m.Y:0.000}");
+        c.Check(MathF.Abs(under - spot.Position_m.Y) < 0.03f, "road", $"surface at the start spot is {under:0.000}, the spot is at {spot.Position_m.Y:0.000}");
         var rot = spot.Rotation;
         foreach (var wheel in new[] { new Vector3(-1f, 0, 1.75f), new Vector3(1f, 0, 1.75f), new Vector3(-1f, 0, -1.55f), new Vector3(1f, 0, -1.55f) })
         {
             var w = spot.Position_m + Vector3.Transform(wheel, rot);
             float h = terrain.SurfaceHeight(w.X, w.Z);
-            Check(MathF.Abs(h - w.Y) < 0.06f, "road", $"a wheel at the start stands {h - w.Y:0.000} m off the ground");
+            c.Check(MathF.Abs(h - w.Y) < 0.06f, "road", $"a wheel at the start stands {h - w.Y:0.000} m off the ground");
         }
+        c.Holds();
+    }
 
-        float maxGrade = MathF.Min(12f, course.MaxGrade_deg + 0.5f);
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_road_keeps_to_its_grade_and_cross_slope(int level)
+    {
+        var c = new Shipped(level);
+        var path = c.Path;
+        float maxGrade = MathF.Min(12f, c.Course.MaxGrade_deg + 0.5f);
         for (int k = 0; k < path.Count; k++)
         {
             string at = $"road at {path.S[k]:0} m";
             float grade = MathF.Atan(MathF.Abs(path.Grade[k])) * 180f / MathF.PI;
-            Check(grade <= maxGrade, at, $"grade {grade:0.0}° is over {maxGrade}°");
+            c.Check(grade <= maxGrade, at, $"grade {grade:0.0}° is over {maxGrade}°");
             float cross = MathF.Atan(MathF.Abs(path.Cross[k])) * 180f / MathF.PI;
-            Check(cross <= 5f, at, $"cross slope {cross:0.0}°");
-            // The ground stays under the road (nothing pokes through it), including its edges.
+            c.Check(cross <= 5f, at, $"cross slope {cross:0.0}°");
+        }
+        c.Holds();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_ground_stays_under_the_road_edges_included(int level)
+    {
+        var c = new Shipped(level);
+        var (path, terrain) = (c.Path, c.Terrain);
+        for (int k = 0; k < path.Count; k++)
+        {
+            string at = $"road at {path.S[k]:0} m";
             foreach (float lat in new[] { -path.HalfWidth_m, 0f, path.HalfWidth_m })
             {
                 var p = path.Point(path.S[k], lat);
                 float g = terrain.Height(p.X, p.Z);
-                Check(g <= p.Y - 0.02f, at, $"ground only {p.Y - g:0.00} m under the road at offset {lat}");
+                c.Check(g <= p.Y - 0.02f, at, $"ground only {p.Y - g:0.00} m under the road at offset {lat}");
             }
-            if (k % 5 == 0)
-                for (int j = k + 50; j < path.Count; j += 5)
-                    Check(Vector2.Distance(path.Centre[k], path.Centre[j]) > 40f, at, $"comes within 40 m of the road at {path.S[j]:0} m");
         }
+        c.Holds();
+    }
 
-        // The net that catches whatever leaves the solid ground lies under all of it.
-        float netTop = path.Height.Min() - 50f;
-        float lowest = geo.TerrainChunks.Where(c => c.Collides).SelectMany(c => c.Mesh.Positions).Min(p => p.Y);
-        Check(lowest > netTop + 1f, "road", $"the ground dips to {lowest:0.0}, below the catch net at {netTop:0.0}");
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_road_never_comes_back_within_40_m_of_itself(int level)
+    {
+        var c = new Shipped(level);
+        var path = c.Path;
+        for (int k = 0; k < path.Count; k += 5)
+            for (int j = k + 50; j < path.Count; j += 5)
+                c.Check(Vector2.Distance(path.Centre[k], path.Centre[j]) > 40f, $"road at {path.S[k]:0} m", $"comes within 40 m of the road at {path.S[j]:0} m");
+        c.Holds();
+    }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_catch_net_lies_under_all_the_solid_ground(int level)
+    {
+        var c = new Shipped(level);
+        float netTop = c.Path.Height.Min() - 50f;
+        float lowest = c.Geo.TerrainChunks.Where(ch => ch.Collides).SelectMany(ch => ch.Mesh.Positions).Min(p => p.Y);
+        c.Check(lowest > netTop + 1f, "road", $"the ground dips to {lowest:0.0}, below the catch net at {netTop:0.0}");
+        c.Holds();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_course_is_long_enough_for_its_time_and_short_enough_to_finish(int level)
+    {
         // Long enough to be worth its time, short enough that ~30 km/h leaves a fair margin.
-        float speed = course.Length_m / spot.TimeLimit_s;
-        Check(speed >= 3.5f && speed <= 6.25f, "road", $"{course.Length_m:0} m for {spot.TimeLimit_s} s needs {speed:0.0} m/s");
+        var c = new Shipped(level);
+        float speed = c.Course.Length_m / c.Spot.TimeLimit_s;
+        c.Check(speed >= 3.5f && speed <= 6.25f, "road", $"{c.Course.Length_m:0} m for {c.Spot.TimeLimit_s} s needs {speed:0.0} m/s");
+        c.Holds();
+    }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Surfaces_do_not_overlap_and_bridges_lie_straight_and_level(int level)
+    {
+        var c = new Shipped(level);
+        var (course, path) = (c.Course, c.Path);
         for (int i = 0; i < course.Surfaces.Count; i++)
         {
             var sf = course.Surfaces[i];
-            if (i > 0) Check(sf.From_m >= course.Surfaces[i - 1].To_m, $"surfaces[{i}]", "overlaps the stretch before it");
+            if (i > 0) c.Check(sf.From_m >= course.Surfaces[i - 1].To_m, $"surfaces[{i}]", "overlaps the stretch before it");
             if (sf.Kind == "bridge")
             {
                 float turn = MathF.Abs(path.Yaw_deg(path.IndexAt(sf.To_m)) - path.Yaw_deg(path.IndexAt(sf.From_m)));
-                Check(turn < 3f, $"surfaces[{i}]", $"a bridge must lie on a straight, it turns {turn:0.0}°");
+                c.Check(turn < 3f, $"surfaces[{i}]", $"a bridge must lie on a straight, it turns {turn:0.0}°");
                 float rise = MathF.Abs(path.Point(sf.To_m, 0f).Y - path.Point(sf.From_m, 0f).Y);
-                Check(rise < 0.05f, $"surfaces[{i}]", $"a bridge must lie level, it rises {rise:0.00} m");
+                c.Check(rise < 0.05f, $"surfaces[{i}]", $"a bridge must lie level, it rises {rise:0.00} m");
             }
         }
+        c.Holds();
+    }
 
-        foreach (var item in course.Items)
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Water_and_hazards_keep_clear_of_the_road(int level)
+    {
+        var c = new Shipped(level);
+        float hw = c.Path.HalfWidth_m;
+        foreach (var item in c.Course.Items.Where(i => Array.IndexOf(Avoid, i.Type) >= 0))
+        {
+            float d = c.Terrain.DistanceToRoad(c.Terrain.ItemGround(item));
+            float reach = item.Type switch { "water" => item.Radius_m * 1.42f + 1f, "barrel" => 1.8f, _ => 2f };
+            c.Check(d - reach > hw + 1.5f, item.Field, $"{item.Type} reaches {hw + reach - d:0.0} m too near the road");
+        }
+        c.Holds();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_stands_beside_the_road_stands_level(int level)
+    {
+        // No foot floating over a bank or sunk into it.
+        var c = new Shipped(level);
+        var terrain = c.Terrain;
+        foreach (var item in c.Course.Items.Where(i => i.Type is "cannon" or "launcher" or "aircannon" or "barrel" || (i.Type == "pendulum" && !i.Across)))
         {
             var q = terrain.ItemGround(item);
-            float d = terrain.DistanceToRoad(q);
-            float hw = path.HalfWidth_m;
-            if (Array.IndexOf(Avoid, item.Type) >= 0)
+            float centre = terrain.SurfaceHeight(q.X, q.Y), worst = 0f;
+            for (int i = 0; i < 8; i++)
             {
-                float reach = item.Type switch { "water" => item.Radius_m * 1.42f + 1f, "barrel" => 1.8f, _ => 2f };
-                Check(d - reach > hw + 1.5f, item.Field, $"{item.Type} reaches {hw + reach - d:0.0} m too near the road");
+                var p = q + new Vector2(MathF.Cos(i * MathF.Tau / 8f), MathF.Sin(i * MathF.Tau / 8f)) * (item.Type == "pendulum" ? 1.6f : 1f);
+                worst = MathF.Max(worst, MathF.Abs(terrain.SurfaceHeight(p.X, p.Y) - centre));
             }
-            // What stands beside the road stands level: no foot floating over a bank or sunk into it.
-            if (item.Type is "cannon" or "launcher" or "aircannon" or "barrel" || (item.Type == "pendulum" && !item.Across))
-            {
-                float centre = terrain.SurfaceHeight(q.X, q.Y), worst = 0f;
-                for (int i = 0; i < 8; i++)
-                {
-                    var p = q + new Vector2(MathF.Cos(i * MathF.Tau / 8f), MathF.Sin(i * MathF.Tau / 8f)) * (item.Type == "pendulum" ? 1.6f : 1f);
-                    worst = MathF.Max(worst, MathF.Abs(terrain.SurfaceHeight(p.X, p.Y) - centre));
-                }
-                Check(worst < 0.1f, item.Field, $"{item.Type} stands on ground that rises or falls {worst:0.00} m under it");
-            }
-            if (item.Type == "cannon")
-                Check(terrain.DistanceToRoad(q + new Vector2(0f, MathF.Abs(item.Offset_m))) < hw, item.Field, "a cannon's shots (along +Z) would miss the road");
-            if (item.Type == "pendulum" && !item.Across)
-                Check(d - 1.8f > hw + 0.5f, item.Field, "a pendulum beside the road must stand off it (or set across)");
-            if (item.Type is "rock" or "fallsound" or "crack" || (item.Type == "pendulum" && item.Across))
-                Check(d < hw - 1f, item.Field, $"{item.Type} must stand on the road, it is {d:0.0} m off the centre");
-            foreach (var sf in course.Surfaces.Where(s => s.Kind == "bridge"))
-                if (item.Type is "water" or "cannon" or "launcher" or "aircannon")
-                    Check(MathF.Abs(item.At_m - (sf.From_m + sf.To_m) / 2f) > 35f, item.Field, "stands in a river gorge");
+            c.Check(worst < 0.1f, item.Field, $"{item.Type} stands on ground that rises or falls {worst:0.00} m under it");
         }
+        c.Holds();
+    }
 
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Cannons_shoot_across_the_road(int level)
+    {
+        var c = new Shipped(level);
+        foreach (var item in c.Course.Items.Where(i => i.Type == "cannon"))
+        {
+            var q = c.Terrain.ItemGround(item);
+            c.Check(c.Terrain.DistanceToRoad(q + new Vector2(0f, MathF.Abs(item.Offset_m))) < c.Path.HalfWidth_m, item.Field, "a cannon's shots (along +Z) would miss the road");
+        }
+        c.Holds();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_pendulum_beside_the_road_stands_off_it(int level)
+    {
+        var c = new Shipped(level);
+        foreach (var item in c.Course.Items.Where(i => i.Type == "pendulum" && !i.Across))
+        {
+            float d = c.Terrain.DistanceToRoad(c.Terrain.ItemGround(item));
+            c.Check(d - 1.8f > c.Path.HalfWidth_m + 0.5f, item.Field, "a pendulum beside the road must stand off it (or set across)");
+        }
+        c.Holds();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Rocks_sound_spots_and_crossing_pendulums_stand_on_the_road(int level)
+    {
+        var c = new Shipped(level);
+        foreach (var item in c.Course.Items.Where(i => i.Type is "rock" or "fallsound" or "crack" || (i.Type == "pendulum" && i.Across)))
+        {
+            float d = c.Terrain.DistanceToRoad(c.Terrain.ItemGround(item));
+            c.Check(d < c.Path.HalfWidth_m - 1f, item.Field, $"{item.Type} must stand on the road, it is {d:0.0} m off the centre");
+        }
+        c.Holds();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Nothing_but_the_road_stands_in_a_river_gorge(int level)
+    {
+        var c = new Shipped(level);
+        foreach (var item in c.Course.Items.Where(i => i.Type is "water" or "cannon" or "launcher" or "aircannon"))
+            foreach (var sf in c.Course.Surfaces.Where(s => s.Kind == "bridge"))
+                c.Check(MathF.Abs(item.At_m - (sf.From_m + sf.To_m) / 2f) > 35f, item.Field, "stands in a river gorge");
+        c.Holds();
     }
 
     [Theory]

@@ -12,8 +12,7 @@ public class CustomRunTests
         using var folder = new CustomCourseFixture();
         folder.Put("a-hop.json", CustomCourseFixture.Json());
         folder.Put("b-broken.json", CustomCourseFixture.Json(road: """[{ "straight_m": 90 }, { "turn_deg": 30, "radius_m": 5 }]"""));
-        using var run = new LevelRun(autopilot: true);
-        CustomRun.Folder = folder.Folder;
+        using var run = new LevelRun(autopilot: true, customCourses: folder.Folder);
         run.Store.SetInt(PrefKeys.VehicleType, 2);
         run.Store.SetInt(PrefKeys.LevelsWon, 3);
         run.Store.SetInt(PrefKeys.Coins, 120);
@@ -57,8 +56,7 @@ public class CustomRunTests
     public void With_no_courses_the_page_says_where_to_put_them_and_the_level_screen_opens_as_ever()
     {
         using var folder = new CustomCourseFixture();
-        using var run = new LevelRun();
-        CustomRun.Folder = Path.Combine(folder.Folder, "none-yet");
+        using var run = new LevelRun(customCourses: Path.Combine(folder.Folder, "none-yet"));
         run.H.Load(LevelScreenScene.Name);
         run.H.Step();
         Assert.StartsWith("No courses yet. Put course files in ", run.H.FindAny("customcourses-note").GetComponent<Text>()!.Value);

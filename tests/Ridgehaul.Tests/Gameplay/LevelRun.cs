@@ -10,20 +10,20 @@ namespace Ridgehaul.Tests.Gameplay;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null)
+    public LevelRun(bool reachable = true, bool autopilot = false, GamePlayScene.CourseSource? courses = null, int seed = 1, string? customCourses = null)
     {
         GameStatics.FreshStart();
         volumed.musicvol = 0.8f;
         volumed.soundvol = 0.6f;
         vibration.vib = true;
-        GamePlayScene.Courses = courses ?? TrialCourse.Build;
-        GamePlayScene.Autopilot = autopilot;
-
-        H = new HeadlessHarness(GameScenes.RegisterAll);
+        Launch = new LaunchOptions { Courses = courses ?? TrialCourse.Build, Autopilot = autopilot, CustomCourseFolder = customCourses };
+        // The level scene reads Launch at each load, so a test may change it between loads.
+        H = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, Launch, gamePlay: s => GamePlayScene.Build(s, Launch)), seed);
         H.Reachable = reachable;
     }
 
     public HeadlessHarness H { get; }
+    public LaunchOptions Launch { get; set; }
     public IPreferenceStore Store => H.Store;
     public SimulatedAdNetwork Ads => (SimulatedAdNetwork)H.Services.Ads;
 

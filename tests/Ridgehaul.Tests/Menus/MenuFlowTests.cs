@@ -11,107 +11,134 @@ public class MenuFlowTests
     {
         using var run = new MenuRun(realLevel: true);
         var h = run.H;
-        h.Runtime.Scenes.Load(GameScenes.StartScene);
-        h.Step();
-        Assert.Equal(0, h.Runtime.ActiveSceneIndex);
-        h.StepSeconds(3.9f);
-        Assert.Equal(LoadingScene.Name, h.SceneName);
-        h.StepSeconds(0.2f);
-        Assert.Equal("MainMenu", h.SceneName);
-        Assert.Equal(1, h.Runtime.ActiveSceneIndex);
-
-        // The consent panel covers the menu, and no ad has been asked for.
-        Assert.True(h.IsActive("policypanel"));
-        Assert.False(run.Pressable("PlayBtn"));
-        Assert.False(h.IsActive("truck"));
-        Assert.Equal(0, run.Ads.InitializeCount);
-        run.Tap("AcceptButton");
-        Assert.Equal(1, run.Store.GetInt("consent"));
-        h.Step();
-        Assert.False(h.IsActive("policypanel"));
-        Assert.True(h.IsActive("truck"));
-        Assert.True(run.Ads.InitializeCount >= 1);
-
-        run.Tap("PlayBtn");
-        Assert.Equal("SelectionScreen", h.SceneName);
-        Assert.Equal(1, run.Reports("MainMenu", "PlayButtonClicked"));
-        h.Step();
-        Assert.True(run.Store.HasKey("vehicle"));
-        Assert.Equal(0, run.Store.GetInt("vehicle"));
-
-        run.Tap("trucks");
-        Assert.Equal(1, run.Store.GetInt("vehicle"));
-        Assert.Equal("Garage", h.SceneName);
-        h.Step();
-        Assert.Equal(1, GameManager.Instance.garagescene);
-        Assert.Equal(1, run.Store.GetInt("lastcar"));
-
-        // Earnings from levels already won, as the level would have stored them.
-        run.Store.SetInt("coins", 170);
-        run.Store.SetInt("levels", 2);
-        run.Tap("right");
-        Assert.Equal(2, run.Store.GetInt("lastcar"));
-        Assert.True(h.IsActive("locker1") && h.IsActive("pb2"));
-        Assert.False(run.Pressable("select"));
-        run.Tap("buy50");
-        Assert.Equal(20, run.Store.GetInt("coins"));
-        Assert.Equal(1, run.Store.GetInt("lock1"));
-        Assert.Equal("20", h.Get<Text>("coins").Value);
-        run.Tap("select");
-        Assert.Equal(1, run.Reports("TruckSelection", "CarSelected", "2"));
-        Assert.Equal("LevelScreen", h.SceneName);
-        h.Step();
-
-        Assert.False(run.Pressable("Level4Button"));
-        run.Tap("Level3Button");
-        Assert.Equal(3, GamePlay.leveln);
-        Assert.Same(h.Find("Level3Button").Transform, h.Find("press").Transform.Parent);
-
-        h.Press("SelectButton");
-        Assert.True(h.IsActive("loadingad"));
-        Assert.False(run.Pressable("SelectButton"));
-        Assert.False(run.Pressable("BackButton"));
-        h.StepSeconds(1.9f);
-        Assert.Null(run.Ads.ShowingFullScreen);
-        h.StepSeconds(0.2f);
-        // The interstitial goes up two seconds in; the level still follows three seconds later.
-        Assert.IsType<SimulatedInterstitialAd>(run.Ads.ShowingFullScreen);
-        h.StepSeconds(2.8f);
-        Assert.Equal("LevelScreen", h.SceneName);
-        Assert.Equal(0, run.Reports("LevelsSelection", "PlayButtonClicked"));
-        h.StepSeconds(0.2f);
-        Assert.Equal(MenuRun.GamePlay, h.SceneName);
-        Assert.Equal(1, run.Reports("LevelsSelection", "PlayButtonClicked"));
-        Assert.Equal(3, GamePlay.leveln);
-
-        // The level: the truck in slot 2's paint on course 3, driven through its markers to the finish.
-        h.Step();
-        var truck = h.Find("truck");
-        Assert.Same(truck, GamePlay.instance!.Owner);
-        Assert.Equal(VehiclePaints.Truck()[1].Color, truck.FindChild("truckbody1")!.GetComponent<MeshRenderer>()!.Materials[2].Color);
-        foreach (var marker in new[] { "start", "checkpoint1", "finish" })
+        h.Step("start in the loading scene", () =>
         {
-            h.EnterTrigger(truck, h.Find(marker));
+            h.Runtime.Scenes.Load(GameScenes.StartScene);
             h.Step();
-        }
-        Assert.Equal(3, run.Store.GetInt("levels"));
-        h.StepSeconds(7f);
-        Assert.True(h.IsActive("levelwinpanel"));
-        Assert.Equal(0f, h.Runtime.Time.TimeScale);
-        run.Tap("nextlevel");
-        Assert.Equal(MenuRun.GamePlay, h.SceneName);
-        h.Step();
-        Assert.Equal(4, GamePlay.leveln);
-        Assert.True(h.Find("level4").ActiveInHierarchy);
+            Assert.Equal(0, h.Runtime.ActiveSceneIndex);
+            h.StepSeconds(3.9f);
+            Assert.Equal(LoadingScene.Name, h.SceneName);
+            h.StepSeconds(0.2f);
+            Assert.Equal("MainMenu", h.SceneName);
+            Assert.Equal(1, h.Runtime.ActiveSceneIndex);
+        });
 
-        // Paused, then back to the menu: an interstitial on the way, the menu four seconds later.
-        run.Tap("PauseButton");
-        run.Tap("menubtn");
-        h.StepSeconds(3.9f);
-        Assert.Equal(MenuRun.GamePlay, h.SceneName);
-        h.StepSeconds(0.2f);
-        Assert.Equal("MainMenu", h.SceneName);
-        Assert.Equal(1, run.Reports("GamePlay", "MovedToMainMenuFromGameplay"));
+        h.Step("accept the consent panel that covers the menu before any ad is asked for", () =>
+        {
+            Assert.True(h.IsActive("policypanel"));
+            Assert.False(run.Pressable("PlayBtn"));
+            Assert.False(h.IsActive("truck"));
+            Assert.Equal(0, run.Ads.InitializeCount);
+            run.Tap("AcceptButton");
+            Assert.Equal(1, run.Store.GetInt("consent"));
+            h.Step();
+            Assert.False(h.IsActive("policypanel"));
+            Assert.True(h.IsActive("truck"));
+            Assert.True(run.Ads.InitializeCount >= 1);
+        });
+
+        h.Step("tap play", () =>
+        {
+            run.Tap("PlayBtn");
+            Assert.Equal("SelectionScreen", h.SceneName);
+            Assert.Equal(1, run.Reports("MainMenu", "PlayButtonClicked"));
+            h.Step();
+            Assert.True(run.Store.HasKey("vehicle"));
+            Assert.Equal(0, run.Store.GetInt("vehicle"));
+        });
+
+        h.Step("tap trucks", () =>
+        {
+            run.Tap("trucks");
+            Assert.Equal(1, run.Store.GetInt("vehicle"));
+            Assert.Equal("Garage", h.SceneName);
+            h.Step();
+            Assert.Equal(1, GameManager.Instance.garagescene);
+            Assert.Equal(1, run.Store.GetInt("lastcar"));
+        });
+
+        h.Step("buy slot 2 with earnings from levels already won, and select it", () =>
+        {
+            // As the level would have stored them.
+            run.Store.SetInt("coins", 170);
+            run.Store.SetInt("levels", 2);
+            run.Tap("right");
+            Assert.Equal(2, run.Store.GetInt("lastcar"));
+            Assert.True(h.IsActive("locker1") && h.IsActive("pb2"));
+            Assert.False(run.Pressable("select"));
+            run.Tap("buy50");
+            Assert.Equal(20, run.Store.GetInt("coins"));
+            Assert.Equal(1, run.Store.GetInt("lock1"));
+            Assert.Equal("20", h.Get<Text>("coins").Value);
+            run.Tap("select");
+            Assert.Equal(1, run.Reports("TruckSelection", "CarSelected", "2"));
+            Assert.Equal("LevelScreen", h.SceneName);
+            h.Step();
+        });
+
+        h.Step("choose level 3", () =>
+        {
+            Assert.False(run.Pressable("Level4Button"));
+            run.Tap("Level3Button");
+            Assert.Equal(3, GamePlay.leveln);
+            Assert.Same(h.Find("Level3Button").Transform, h.Find("press").Transform.Parent);
+        });
+
+        h.Step("select: an interstitial two seconds in, the level three seconds later", () =>
+        {
+            h.Press("SelectButton");
+            Assert.True(h.IsActive("loadingad"));
+            Assert.False(run.Pressable("SelectButton"));
+            Assert.False(run.Pressable("BackButton"));
+            h.StepSeconds(1.9f);
+            Assert.Null(run.Ads.ShowingFullScreen);
+            h.StepSeconds(0.2f);
+            Assert.IsType<SimulatedInterstitialAd>(run.Ads.ShowingFullScreen);
+            h.StepSeconds(2.8f);
+            Assert.Equal("LevelScreen", h.SceneName);
+            Assert.Equal(0, run.Reports("LevelsSelection", "PlayButtonClicked"));
+            h.StepSeconds(0.2f);
+            Assert.Equal(MenuRun.GamePlay, h.SceneName);
+            Assert.Equal(1, run.Reports("LevelsSelection", "PlayButtonClicked"));
+            Assert.Equal(3, GamePlay.leveln);
+        });
+
+        h.Step("drive the truck in slot 2's paint on course 3 through its markers to the finish", () =>
+        {
+            h.Step();
+            var truck = h.Find("truck");
+            Assert.Same(truck, GamePlay.instance!.Owner);
+            Assert.Equal(VehiclePaints.Truck()[1].Color, truck.FindChild("truckbody1")!.GetComponent<MeshRenderer>()!.Materials[2].Color);
+            foreach (var marker in new[] { "start", "checkpoint1", "finish" })
+            {
+                h.EnterTrigger(truck, h.Find(marker));
+                h.Step();
+            }
+            Assert.Equal(3, run.Store.GetInt("levels"));
+            h.StepSeconds(7f);
+            Assert.True(h.IsActive("levelwinpanel"));
+            Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        });
+
+        h.Step("tap next level", () =>
+        {
+            run.Tap("nextlevel");
+            Assert.Equal(MenuRun.GamePlay, h.SceneName);
+            h.Step();
+            Assert.Equal(4, GamePlay.leveln);
+            Assert.True(h.Find("level4").ActiveInHierarchy);
+        });
+
+        h.Step("pause, then back to the menu: an interstitial on the way, the menu four seconds later", () =>
+        {
+            run.Tap("PauseButton");
+            run.Tap("menubtn");
+            h.StepSeconds(3.9f);
+            Assert.Equal(MenuRun.GamePlay, h.SceneName);
+            h.StepSeconds(0.2f);
+            Assert.Equal("MainMenu", h.SceneName);
+            Assert.Equal(1, run.Reports("GamePlay", "MovedToMainMenuFromGameplay"));
+        });
     }
 
     [Fact]

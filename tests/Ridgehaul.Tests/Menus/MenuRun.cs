@@ -15,10 +15,10 @@ internal sealed class MenuRun : IDisposable
     {
         GameStatics.FreshStart();
         Ridgehaul.GamePlay.leveln = 0;
-        GamePlayScene.Courses = TrialCourse.Build;
+        var launch = new LaunchOptions { Courses = TrialCourse.Build };
         H = realLevel
-            ? new HeadlessHarness(GameScenes.RegisterAll)
-            : new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, gamePlay: s => s.CreateObject("level-stand-in")));
+            ? new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch))
+            : new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, launch, gamePlay: s => s.CreateObject("level-stand-in")));
         H.Reachable = reachable;
     }
 

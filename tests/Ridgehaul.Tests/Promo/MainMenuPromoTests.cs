@@ -7,7 +7,7 @@ public class MainMenuPromoTests
 {
     private static PromoRun Menu(bool configured)
     {
-        var run = new PromoRun(configured, scenes: GameScenes.RegisterAll);
+        var run = new PromoRun(configured, scenes: url => r => GameScenes.RegisterAll(r, new LaunchOptions { PromoUrl = url }));
         run.Harness.Store.SetInt("consent", 1);
         return run;
     }

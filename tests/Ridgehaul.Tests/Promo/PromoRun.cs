@@ -15,16 +15,16 @@ public sealed class PromoRun : IDisposable
 
     private WebRequests? _web;
 
-    /// <param name="scenes">The scenes to register instead of the small ones above, such as the game's own.</param>
-    public PromoRun(bool configured = true, string listPath = ListPath, bool reachable = true, Action<SceneRegistry>? scenes = null)
+    /// <param name="scenes">The scenes to register instead of the small ones above, such as the game's own; given the promotion address.</param>
+    public PromoRun(bool configured = true, string listPath = ListPath, bool reachable = true, Func<string?, Action<SceneRegistry>>? scenes = null)
     {
         GameStatics.FreshStart();
         Server = new LoopbackServer();
-        ServerIconAD.ConfiguredUrl = configured ? Server.Url(listPath) : null;
-        Harness = new HeadlessHarness(scenes ?? (r =>
+        string? url = configured ? Server.Url(listPath) : null;
+        Harness = new HeadlessHarness(scenes?.Invoke(url) ?? (r =>
         {
-            r.Register("Boot", 0, Build);
-            r.Register("Menu", 1, Build);
+            r.Register("Boot", 0, s => Build(s, url));
+            r.Register("Menu", 1, s => Build(s, url));
             r.Register("Plain", 2, s => s.CreateObject("plain"));
         }), services: s =>
         {
@@ -51,11 +51,11 @@ public sealed class PromoRun : IDisposable
 
     public static string List(params string[] entries) => "[" + string.Join(",", entries) + "]";
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, string? url)
     {
         var canvas = scene.CreateObject("menu-ui");
         canvas.AddComponent<Canvas>();
-        PromoUi.AddTo(scene, canvas);
+        PromoUi.AddTo(scene, canvas, url);
     }
 
     /// <summary>
@@ -92,6 +92,5 @@ public sealed class PromoRun : IDisposable
         Harness.Dispose();
         _web?.Dispose();
         Server.Dispose();
-        ServerIconAD.ConfiguredUrl = null;
     }
 }

@@ -118,7 +118,7 @@ public class RecordRunTests
         var recorded = Records(run).Recording.Copy();
         Assert.True(recorded.Count > 40);
 
-        GamePlayScene.Autopilot = false;
+        run.Launch = run.Launch with { Autopilot = false };
         Reload(run);
         var records = Records(run);
         Assert.NotNull(records.Rival);

@@ -42,8 +42,7 @@ internal sealed class Drives : IDisposable
     public static Drives OnProvingGround(string vehicle, int seed = 1)
     {
         GameStatics.FreshStart();
-        ProvingGroundScene.Vehicle = vehicle;
-        var h = new HeadlessHarness(GameScenes.RegisterAll, seed);
+        var h = new HeadlessHarness(scenes => GameScenes.RegisterAll(scenes, new LaunchOptions { ProvingGroundVehicle = vehicle }), seed);
         h.Load("ProvingGround");
         return new Drives(h);
     }

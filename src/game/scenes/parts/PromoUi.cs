@@ -16,10 +16,10 @@ public static class PromoUi
 
     public static string SlotName(int i) => $"promo-slot-{i}";
 
-    public static ServerIconAD AddTo(Scene scene, SceneObject canvas, bool backKeySwitchesScenes = true)
+    public static ServerIconAD AddTo(Scene scene, SceneObject canvas, string? promoUrl, bool backKeySwitchesScenes = true)
     {
         var promo = scene.CreateObject("ServerIconAD").AddComponent<ServerIconAD>();
-        promo.fetchURL = ServerIconAD.ConfiguredUrl;
+        promo.fetchURL = promoUrl;
         promo.backKeySwitchesScenes = backKeySwitchesScenes;
 
         var button = MenuUi.Rect(scene, canvas, ButtonName, new Vector2(1f, 1f), new Vector2(-130f, -60f), new Vector2(220f, 72f));

@@ -1,3 +1,8 @@
+// Careful: every course, the autopilot and the handling figures rest on this step. Changing an
+// order of operations or a constant changes how every vehicle drives. Run these before and after:
+// tests/Ridgehaul.Platform.Tests/Vehicle/VehicleControllerTests.cs,
+// tests/Ridgehaul.Tests/Vehicles/ (VehicleHandlingTests, ProvingGroundTests, ProvingGroundSoakTests)
+// and tests/Ridgehaul.Tests/Gameplay/DeterminismTests.cs.
 using System.Numerics;
 
 namespace Ridgehaul.Platform.Vehicles;
@@ -35,6 +40,19 @@ public sealed class VehicleController : Behaviour
     private const float ConverterStallRatio = 1.8f;
     private const float CrankSeconds = 0.8f;
     private const float AirDensity = 1.2f;
+    private const float MinDragSpeed = 0.01f;
+    private const float DefaultGravity = 9.81f;
+    // Moved further than this in one step (5 m, squared) means placed by code, not driven.
+    private const float TeleportDistanceSquared = 25f;
+    // The ground rays start this share of the wheel radius above full droop plus the travel.
+    private const float CastAboveRadiusShare = 0.5f;
+    private const float RaySlackM = 0.01f;
+    // Past the bump stop the spring is this many times stiffer.
+    private const float BumpStopStiffness = 8f;
+    // A wheel's load never exceeds this many times its share of the weight at rest.
+    private const float MaxLoadPerStaticLoad = 12f;
+    // Rolling resistance fades in over this speed (m/s), so a standing vehicle is not pushed.
+    private const float RollFadeSpeed = 0.5f;
 
     // Contact rays per wheel: under the hub and either side of it along the wheel's heading,
     // so a wheel climbs onto a log as its rim reaches it rather than when the hub is over it.
@@ -100,7 +118,7 @@ public sealed class VehicleController : Behaviour
     private Vector3 _lastPosition, _velocity;
     private bool _hasLastPosition;
     private bool _badForceLogged;
-    private float _gravity = 9.81f;
+    private float _gravity = DefaultGravity;
 
     public VehicleTuning Tuning
     {
@@ -241,12 +259,34 @@ public sealed class VehicleController : Behaviour
 
         var physics = Owner.Scene.Physics;
         float g = physics.Gravity.Length();
-        _gravity = g > 0.01f ? g : 9.81f;
+        _gravity = g > 0.01f ? g : DefaultGravity;
 
+        var chassis = MeasureChassis(body, dt);
+        UpdateGearAndSteering(DriverInput, chassis.ForwardSpeed, chassis.Speed, dt);
+
+        // 1. Where each wheel meets the ground, and its spring and damper.
+        SenseGround(physics, body, chassis, dt);
+        // 2. Anti-roll bars share load across each axle.
+        ApplyAntiRoll();
+        // 3. Engine and gearbox give each driven wheel its torque.
+        DriveTorques(out float wheelTorque, out float engineBrake);
+        // 4. Tyres.
+        ApplyTyres(body, chassis, wheelTorque, engineBrake, dt);
+        // 5. Air drag at the centre of mass.
+        ApplyAirDrag(body, chassis.Speed);
+
+        UpdateRpm(dt);
+    }
+
+    // The chassis this step: where it is, its axes, and how fast it moves.
+    private readonly record struct Chassis(Vector3 Position, Quaternion Rotation, Vector3 Up, Vector3 Forward, Vector3 Right, float ForwardSpeed, float Speed);
+
+    private Chassis MeasureChassis(RigidBody body, float dt)
+    {
         var rotation = Transform.Rotation;
         var position = Transform.Position;
         // Placed somewhere new by code: last step's spring lengths mean nothing here.
-        if (_hasLastPosition && Vector3.DistanceSquared(position, _lastPosition) > 25f)
+        if (_hasLastPosition && Vector3.DistanceSquared(position, _lastPosition) > TeleportDistanceSquared)
         {
             foreach (var w in _wheels) w.Reset();
             _hasLastPosition = false;
@@ -260,25 +300,26 @@ public sealed class VehicleController : Behaviour
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         float forwardSpeed = Vector3.Dot(_velocity, forward);
         float speed = _velocity.Length();
+        return new Chassis(position, rotation, up, forward, right, forwardSpeed, speed);
+    }
 
-        UpdateGearAndSteering(DriverInput, forwardSpeed, speed, dt);
-
+    private void SenseGround(PhysicsWorld physics, RigidBody body, in Chassis chassis, float dt)
+    {
         var contactNormals = _normals;
         var springForces = _springs;
         var surfaces = _surfaces;
         var grounds = _grounds;
+        var up = chassis.Up;
 
-        // 1. Where each wheel meets the ground, and its spring and damper.
         float r = _tuning.WheelRadiusM;
         float travel = _tuning.TravelM;
-        float castAbove = travel + 0.5f * r;
+        float castAbove = travel + CastAboveRadiusShare * r;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
-            w.SteerAngleDeg = w.Tuning.Steers ? _steer * SteeringLock(speed) : 0f;
-            var heading = Heading(forward, right, w.SteerAngleDeg);
-            var top = position + Vector3.Transform(w.DroopLocal + new Vector3(0f, castAbove, 0f), rotation);
-
+            w.SteerAngleDeg = w.Tuning.Steers ? _steer * SteeringLock(chassis.Speed) : 0f;
+            var heading = Heading(chassis.Forward, chassis.Right, w.SteerAngleDeg);
+            var top = chassis.Position + Vector3.Transform(w.DroopLocal + new Vector3(0f, castAbove, 0f), chassis.Rotation);
             bool found = false;
             float bestDepth = float.MaxValue;
             RaycastHit best = default;
@@ -287,7 +328,7 @@ public sealed class VehicleController : Behaviour
             {
                 float dx = k * r;
                 float rise = MathF.Sqrt(MathF.Max(0f, r * r - dx * dx));
-                if (!physics.Raycast(top + heading * dx, -up, castAbove + rise + 0.01f, out var hit, _rayFilter)) continue;
+                if (!physics.Raycast(top + heading * dx, -up, castAbove + rise + RaySlackM, out var hit, _rayFilter)) continue;
                 if (!float.IsFinite(hit.Distance) || !Finite(hit.Point) || !Finite(hit.Normal)) continue;
                 // A wall, or the ground seen by a vehicle on its side: no tyre stands on that.
                 if (Vector3.Dot(hit.Normal, up) < MinContactCos) continue;
@@ -333,7 +374,7 @@ public sealed class VehicleController : Behaviour
 
             float spring = w.SpringRate * compression + w.DamperRate * rate;
             // Past the bump stop the rubber takes over, much stiffer.
-            if (compression > travel) spring += 8f * w.SpringRate * (compression - travel);
+            if (compression > travel) spring += BumpStopStiffness * w.SpringRate * (compression - travel);
 
             w.IsGrounded = true;
             w.Compression = MathF.Min(compression, travel);
@@ -345,8 +386,11 @@ public sealed class VehicleController : Behaviour
             grounds[i] = best;
             contactNormals[i] = bestNormal;
         }
+    }
 
-        // 2. Anti-roll bars share load across each axle.
+    private void ApplyAntiRoll()
+    {
+        var springForces = _springs;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -356,13 +400,20 @@ public sealed class VehicleController : Behaviour
             springForces[i] += bar;
             springForces[j] -= bar;
         }
+    }
 
-        // 3. Engine and gearbox give each driven wheel its torque.
-        DriveTorques(out float wheelTorque, out float engineBrake);
+    private void ApplyTyres(RigidBody body, in Chassis chassis, float wheelTorque, float engineBrake, float dt)
+    {
+        var contactNormals = _normals;
+        var springForces = _springs;
+        var surfaces = _surfaces;
+        var grounds = _grounds;
+        var forward = chassis.Forward;
+        var right = chassis.Right;
+        float r = _tuning.WheelRadiusM;
         float brakeTorque = _brakePedal * _tuning.BrakeTorqueNm;
         bool handbrake = DriverInput.Handbrake;
 
-        // 4. Tyres.
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -376,7 +427,7 @@ public sealed class VehicleController : Behaviour
                 continue;
             }
 
-            float load = Math.Clamp(springForces[i], 0f, 12f * w.StaticLoad + 1f);
+            float load = Math.Clamp(springForces[i], 0f, MaxLoadPerStaticLoad * w.StaticLoad + 1f);
             w.Load = load;
             var hit = grounds[i];
             var contact = w.ContactPoint;
@@ -451,7 +502,7 @@ public sealed class VehicleController : Behaviour
             }
 
             // Rolling resistance and the surface's drag (mud), fading out at a standstill.
-            float roll = (_tuning.RollingResistance + surface.Drag) * load * Math.Clamp(vLong / 0.5f, -1f, 1f);
+            float roll = (_tuning.RollingResistance + surface.Drag) * load * Math.Clamp(vLong / RollFadeSpeed, -1f, 1f);
             totalX -= roll;
 
             w.AngularVelocity = omega;
@@ -474,12 +525,12 @@ public sealed class VehicleController : Behaviour
             Push(body, tyre, contact + n * (LinkHeightShare * r));
             if (hit.Body is { IsKinematic: false } under && under != body) Push(under, -force, contact);
         }
+    }
 
-        // 5. Air drag at the centre of mass.
-        if (_tuning.DragAreaM2 > 0f && speed > 0.01f)
+    private void ApplyAirDrag(RigidBody body, float speed)
+    {
+        if (_tuning.DragAreaM2 > 0f && speed > MinDragSpeed)
             body.AddForce(-0.5f * AirDensity * _tuning.DragAreaM2 * speed * body.Velocity);
-
-        UpdateRpm(dt);
     }
 
     // ---- Set-up ----

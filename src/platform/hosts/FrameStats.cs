@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Ridgehaul.Platform;
 
-/// <summary>Frame figures of one windowed run: frames drawn, median and 99th-percentile frame time, frames per second.</summary>
+/// <summary>Frame figures of one run, windowed or headless: frames, median and 99th-percentile frame time, frames per second.</summary>
 public sealed record FrameStats(int Frames, double MedianMs, double P99Ms, double Fps)
 {
     public static readonly FrameStats Empty = new(0, 0, 0, 0);
@@ -20,6 +20,9 @@ public sealed record FrameStats(int Frames, double MedianMs, double P99Ms, doubl
         double fps = 1000.0 * sorted.Length / Math.Max(1e-9, total);
         return new FrameStats(sorted.Length, median, p99, fps);
     }
+
+    /// <summary>The one line --bench prints.</summary>
+    public string BenchLine() => "bench: " + ToString();
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"frames={Frames} median_ms={MedianMs:F2} p99_ms={P99Ms:F2} fps={Fps:F1}");
