@@ -15,6 +15,13 @@ public static class DataPaths
 
     public static string StateDirectory(IDevLog? log = null) => StateDirectory(Environment.GetEnvironmentVariable, log);
 
+    /// <summary>Options the player chose: <c>$XDG_CONFIG_HOME/ridgehaul</c>, else <c>~/.config/ridgehaul</c>.</summary>
+    public static string ConfigDirectory(IDevLog? log = null) => ConfigDirectory(Environment.GetEnvironmentVariable, log);
+
+    /// <param name="environment">Looks up an environment variable; null when unset.</param>
+    public static string ConfigDirectory(Func<string, string?> environment, IDevLog? log = null) =>
+        Resolve(environment, UserProfile, log, "XDG_CONFIG_HOME", ".config", "config");
+
     /// <summary>The prefs file used when no <c>--prefs</c> path is given.</summary>
     public static string DefaultPrefsPath(IDevLog? log = null) =>
         Path.Combine(DataDirectory(log), FilePreferenceStore.DefaultFileName);
