@@ -78,6 +78,7 @@ public sealed class Runtime : IDisposable
 
         // 2. Input, then work handed back to the main thread (web answers, ad events).
         Hooks?.PollInput(Input);
+        Input.ResolveActions(Services.Settings.Controls);
         Services.MainThread.RunPending();
 
         // 3. Physics at a fixed step: behaviour steps, one world step, contact callbacks.
