@@ -210,9 +210,12 @@ public static partial class GamePlayScene
         GamePlay Run() => GamePlay.instance!;
         Click(h.Unstick, tap, () => Run().resetbutton());
 
-        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -20f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn);
-        Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, 65f), new Vector2(300f, 64f), Orange, 28f, tap, ui.restartbtn);
-        Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 145f), new Vector2(300f, 64f), Quiet, 28f, tap, ui.menubtn);
+        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -50f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn);
+        Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, 28f), new Vector2(300f, 60f), Orange, 28f, tap, ui.restartbtn);
+        // Options open over the paused run; closing them leaves the pause panel as it was.
+        var options = OptionsScreenBuilder.Build(scene, tap);
+        Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
+        Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
         var back = hud.AddComponent<LevelBackKey>();
         back.pause = h.Pause;
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();

@@ -8,7 +8,9 @@ namespace Ridgehaul.Platform;
 public sealed class RebindCapture
 {
     private readonly ActionBindings _bindings;
-    private bool _skipFrame;
+    // Keys and buttons already down when the capture began (the Enter or click that asked for it) count only once let go and pressed again.
+    private readonly HashSet<InputKey> _heldKeys = new();
+    private readonly HashSet<PadControl> _heldPad = new();
 
     public RebindCapture(ActionBindings bindings) => _bindings = bindings;
 
@@ -26,13 +28,19 @@ public sealed class RebindCapture
 
     public bool Active => State != RebindState.Idle;
 
-    public void Begin(InputAction action, BindingSlot slot)
+    /// <param name="now">This frame's devices, so what is held right now is not taken as the answer.</param>
+    public void Begin(InputAction action, BindingSlot slot, DeviceState? now = null)
     {
         Action = action;
         Slot = slot;
         State = RebindState.Waiting;
-        // The key or click that asked for the capture must not be taken as the answer.
-        _skipFrame = true;
+        _heldKeys.Clear();
+        _heldPad.Clear();
+        if (now == null) return;
+        _heldKeys.UnionWith(now.KeysDown);
+        _heldKeys.UnionWith(now.KeysPressed);
+        _heldPad.UnionWith(now.PadDown);
+        _heldPad.UnionWith(now.PadPressed);
     }
 
     public void Cancel() => State = RebindState.Idle;
@@ -47,11 +55,8 @@ public sealed class RebindCapture
     public void Update(DeviceState d, ControlSettings controls)
     {
         if (State == RebindState.Idle) return;
-        if (_skipFrame)
-        {
-            _skipFrame = false;
-            return;
-        }
+        _heldKeys.RemoveWhere(k => !d.KeysDown.Contains(k) && !d.KeysPressed.Contains(k));
+        _heldPad.RemoveWhere(c => !d.PadDown.Contains(c) && !d.PadPressed.Contains(c) && !(ControlSettings.IsAnalog(c) && controls.PadValue(d, c) >= 0.5f));
         bool escape = d.KeysPressed.Contains(InputKey.Escape);
         if (State == RebindState.Conflict)
         {
@@ -63,7 +68,7 @@ public sealed class RebindCapture
 
         if (Slot == BindingSlot.Pad)
         {
-            var pad = FirstPad(d, controls);
+            var pad = FirstPad(d, controls, _heldPad);
             if (pad == PadControl.None) return;
             PendingPad = pad;
             if (_bindings.PadOwner(pad, Action) is InputAction other)
@@ -78,7 +83,7 @@ public sealed class RebindCapture
         }
 
         if (d.PadConnected && d.PadPressed.Contains(PadControl.B)) { Cancel(); return; }
-        var key = FirstKey(d);
+        var key = FirstKey(d, _heldKeys);
         if (key == InputKey.None) return;
         PendingKey = key;
         if (_bindings.KeyOwner(key, Action, Slot) is var (owner, ownerSlot))
@@ -98,18 +103,18 @@ public sealed class RebindCapture
         State = RebindState.Idle;
     }
 
-    private static InputKey FirstKey(DeviceState d)
+    private static InputKey FirstKey(DeviceState d, HashSet<InputKey> held)
     {
         foreach (var k in Enum.GetValues<InputKey>())
-            if (k != InputKey.None && k != InputKey.Escape && d.KeysPressed.Contains(k)) return k;
+            if (k != InputKey.None && k != InputKey.Escape && d.KeysPressed.Contains(k) && !held.Contains(k)) return k;
         return InputKey.None;
     }
 
-    private static PadControl FirstPad(DeviceState d, ControlSettings controls)
+    private static PadControl FirstPad(DeviceState d, ControlSettings controls, HashSet<PadControl> held)
     {
         if (!d.PadConnected) return PadControl.None;
         foreach (var c in Enum.GetValues<PadControl>())
-            if (c != PadControl.None && controls.PadPressed(d, c)) return c;
+            if (c != PadControl.None && controls.PadPressed(d, c) && !held.Contains(c)) return c;
         return PadControl.None;
     }
 }

@@ -30,6 +30,9 @@ public sealed class DisplaySettings
 
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>The monitors the window host found when it opened (not saved); empty headless.</summary>
+    public IReadOnlyList<MonitorArea> Monitors { get; set; } = Array.Empty<MonitorArea>();
+
     public void Reset()
     {
         Mode = WindowMode.Windowed;

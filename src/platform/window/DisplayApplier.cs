@@ -24,7 +24,8 @@ internal sealed class DisplayApplier
     /// <summary>Puts the window where the settings say, or somewhere safe if they cannot be met; true when they were changed.</summary>
     public bool Place(DisplaySettings s, IDevLog log)
     {
-        var p = WindowPlacement.Safe(s.Width, s.Height, s.X, s.Y, _window.Monitors);
+        s.Monitors = _window.Monitors;
+        var p = WindowPlacement.Safe(s.Width, s.Height, s.X, s.Y, s.Monitors);
         if (p.Problem != null) log.Error($"display: {p.Problem}; opening {p.Width}x{p.Height} on the first monitor instead");
         bool changed = p.Problem != null;
         s.Width = p.Width;

@@ -23,12 +23,13 @@ public sealed class BindingsTests
     public void A_capture_takes_the_next_key_but_not_the_one_that_started_it()
     {
         var capture = new RebindCapture(Bindings);
-        capture.Begin(InputAction.Camera, BindingSlot.Secondary);
-
-        // The Enter that pressed the button is still going down on the first frame.
-        Frame(capture, InputKey.Enter);
+        // The Enter that pressed the button is going down in the frame the capture begins, and held for a few more.
+        _devices.Press(InputKey.Enter);
+        capture.Begin(InputAction.Camera, BindingSlot.Secondary, _devices);
+        capture.Update(_devices, _controls);
+        _devices.EndFrame();
+        capture.Update(_devices, _controls);
         Assert.Equal(RebindState.Waiting, capture.State);
-        Frame(capture);
         Frame(capture, InputKey.V);
 
         Assert.Equal(RebindState.Idle, capture.State);
@@ -99,8 +100,11 @@ public sealed class BindingsTests
     public void A_pad_capture_takes_a_button_or_a_trigger_and_swaps_with_its_owner()
     {
         var capture = new RebindCapture(Bindings);
-        capture.Begin(InputAction.Handbrake, BindingSlot.Pad);
-        Frame(capture, pad: PadControl.A);
+        _devices.PadConnected = true;
+        _devices.Press(PadControl.A);
+        capture.Begin(InputAction.Handbrake, BindingSlot.Pad, _devices);
+        Frame(capture);
+        _devices.Release(PadControl.A);
         Frame(capture, pad: PadControl.Y);
         Assert.Equal(RebindState.Conflict, capture.State);
         Assert.Equal(InputAction.Unstick, capture.ConflictAction);
