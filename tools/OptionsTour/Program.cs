@@ -31,5 +31,11 @@ app.Runtime.FrameEnded += runtime =>
     if (level) runtime.ActiveScene.AllObjects().Select(o => o.GetComponent<GamePlayUI>()).First(u => u != null)!.pauseBtn();
     screen.Open();
     screen.SelectTab(tab);
+    // OPTIONS_TOUR_FOCUS=widget-name shows the focus ring on that control.
+    if (Environment.GetEnvironmentVariable("OPTIONS_TOUR_FOCUS") is { Length: > 0 } name
+        && screen.tabs[tab].Rows.SelectMany(r => r).Concat(screen.footer).FirstOrDefault(c => c.Widget.Name == name) is { } control)
+        screen.Focus(control);
+    // OPTIONS_TOUR_CAPTURE=1 shows the "press a key" question for steer left.
+    if (Environment.GetEnvironmentVariable("OPTIONS_TOUR_CAPTURE") == "1") screen.BeginCapture(InputAction.SteerLeft, BindingSlot.Primary);
 };
 return app.Run();

@@ -74,7 +74,7 @@ public sealed class MainMenuScripting : Behaviour
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf && !MoreGamesOpen && !OptionsScreen.IsShowing)
+        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf && !MoreGamesOpen && !OptionsScreen.IsShowingIn(Runtime))
         {
             Exxit.SetActive(true);
             ParkTruck();

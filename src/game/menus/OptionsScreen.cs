@@ -28,7 +28,8 @@ public sealed class OptionsScreen : Behaviour
     private static OptionsScreen? _shown;
 
     /// <summary>True while an options screen is open, so the screen under it leaves the back key alone.</summary>
-    public static bool IsShowing => _shown is { layer.ActiveInHierarchy: true, Owner.IsDestroyed: false };
+    public static bool IsShowingIn(Runtime runtime) =>
+        _shown is { layer.ActiveInHierarchy: true, Owner.IsDestroyed: false } shown && shown.Runtime == runtime;
 
     public int CurrentTab { get; private set; }
     public bool IsOpen => layer.ActiveSelf;
@@ -124,6 +125,9 @@ public sealed class OptionsScreen : Behaviour
         RefreshAll();
         _saveAt = Runtime.Time.RealTime + SaveDelaySeconds;
     }
+
+    /// <summary>Moves the focus to a control of the current tab (a no-op for one it cannot find).</summary>
+    public void Focus(OptionControl control) => FocusOn(control);
 
     /// <summary>Mouse route: a click focuses the control and does what Enter would.</summary>
     public void Click(OptionControl control)

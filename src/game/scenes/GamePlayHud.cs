@@ -53,6 +53,11 @@ public static partial class GamePlayScene
         Label(scene, livesPill, "lives-icon", "♥", Left, new Vector2(36f, 0f), new Vector2(44f, 50f), 40f, new Vector4(1f, 0.3f, 0.3f, 1f));
         parts.Lives = Label(scene, livesPill, "livestext", "3", Right, new Vector2(-34f, 0f), new Vector2(50f, 50f), 38f);
 
+        var shown = hud.AddComponent<HudVisibility>();
+        shown.parts[HudElement.Level] = levelPill;
+        shown.parts[HudElement.Timer] = timerPill;
+        shown.parts[HudElement.Lives] = livesPill;
+
         parts.Pause = Button(scene, hud, "PauseButton", "II", TopRight, new Vector2(-60f, 50f), new Vector2(76f, 64f), Quiet, 34f);
         parts.Unstick = Button(scene, hud, "reset_button", "UNSTICK", Right, new Vector2(-90f, -40f), new Vector2(150f, 64f), Calm, 24f);
 

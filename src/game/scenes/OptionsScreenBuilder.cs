@@ -109,7 +109,12 @@ public static class OptionsScreenBuilder
 
         private SceneObject Ring(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
         {
-            var ring = Panel(_scene, parent, name + "-focus", anchor, offset + new Vector2(0f, 2f), size + new Vector2(12f, 14f), FocusGold, blocks: false, radius: 16f);
+            var ring = Panel(_scene, parent, name + "-focus", anchor, offset + new Vector2(0f, 2f), size + new Vector2(14f, 16f), FocusGold, blocks: false, radius: 16f);
+            // Hollow, so a slider's track still shows through it.
+            var inner = Fill(_scene, ring, name + "-focus-inner", 3f).AddComponent<Panel>();
+            inner.Color = new Vector4(0.13f, 0.15f, 0.21f, 1f);
+            inner.BlocksClicks = false;
+            inner.CornerRadius = 13f;
             ring.SetActive(false);
             return ring;
         }
@@ -164,7 +169,7 @@ public static class OptionsScreenBuilder
             var slider = o.AddComponent<Slider>();
             slider.Min = min;
             slider.Max = max;
-            var readout = Label(_scene, page, name + "-value", "", TopLeft, new Vector2(cx + 175f, y), new Vector2(80f, 36f), 22f, Gold);
+            var readout = Label(_scene, page, name + "-value", "", TopLeft, new Vector2(cx + 190f, y), new Vector2(76f, 36f), 22f, Gold, TextAlign.Right);
             var control = new OptionControl(o, ring);
             slider.AddHandler(v =>
             {
@@ -380,7 +385,7 @@ public static class OptionsScreenBuilder
                 {
                     HudElement.Level => "Level number",
                     HudElement.Speed => "Speedometer",
-                    HudElement.Distance => "Distance to go",
+                    HudElement.Distance => "Distance",
                     HudElement.Cargo => "Cargo",
                     _ => e.ToString(),
                 };

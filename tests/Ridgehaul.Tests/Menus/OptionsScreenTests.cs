@@ -318,4 +318,23 @@ public sealed class OptionsScreenTests
         Assert.False(run.H.IsActive("pausepanel"));
         Assert.Equal(1f, run.TimeScale);
     }
+
+    [Fact]
+    public void A_hud_element_turned_off_in_the_options_leaves_the_level_screen_at_once()
+    {
+        using var run = new LevelRun().Open(1);
+        run.H.StepSeconds(1f);
+        Assert.True(run.H.IsActive("timer-pill"));
+        run.H.Press("PauseButton");
+        run.H.Step();
+        run.H.Press("optionsbtn");
+        run.H.Step();
+        run.H.Press("tab-gameplay");
+        run.H.Press("opt-hud-timer-next");
+        run.H.Step();
+
+        Assert.False(run.H.Services.Settings.Gameplay.Shows(HudElement.Timer));
+        Assert.False(run.H.IsActive("timer-pill"));
+        Assert.True(run.H.IsActive("lives-pill"));
+    }
 }
