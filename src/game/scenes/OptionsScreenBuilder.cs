@@ -302,8 +302,7 @@ public static class OptionsScreenBuilder
                     int i = Math.Max(0, caps.ToList().IndexOf(S.Display.FrameCap));
                     S.Display.FrameCap = caps[(i + d + caps.Count) % caps.Count];
                 });
-            SliderRow(p, tab.Rows, "opt-ui-scale", "Text size", x, y += RowStep, w, DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 10f,
-                () => S.Display.UiScalePercent, v => S.Display.UiScalePercent = (int)v, v => $"{v:0} %");
+            // The interface size is kept in the file for the HUD to read; no screen scales by it yet, so it is not offered.
             Toggle(p, tab.Rows, "opt-show-fps", "Frame rate", x, y += RowStep, w, () => S.Display.ShowFrameRate, v => S.Display.ShowFrameRate = v);
             Label(_scene, p, "display-note", "F11 or Alt+Enter switches the window mode at any time.", TopLeft, new Vector2(x + w / 2f, y + RowStep), new Vector2(w, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
             tab.Reset = () =>

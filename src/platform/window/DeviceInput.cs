@@ -10,6 +10,7 @@ namespace Ridgehaul.Platform;
 internal sealed class DeviceInput
 {
     private static readonly (InputKey Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, InputKey> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
     private static readonly (InputKey Key, MouseButton Raylib)[] MouseButtons =
     {
         (InputKey.MouseLeft, MouseButton.Left), (InputKey.MouseRight, MouseButton.Right), (InputKey.MouseMiddle, MouseButton.Middle),
@@ -33,6 +34,9 @@ internal sealed class DeviceInput
     {
         var d = input.Devices;
         foreach (var (key, rl) in Keys) Set(d, key, Raylib.IsKeyDown(rl));
+        // A tap shorter than a frame is down and up again before the next poll; Raylib's queue still has it.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue((KeyboardKey)k, out var tapped)) d.KeysPressed.Add(tapped);
         foreach (var (key, rl) in MouseButtons) Set(d, key, Raylib.IsMouseButtonDown(rl));
 
         bool alt = d.KeysDown.Contains(InputKey.LeftAlt) || d.KeysDown.Contains(InputKey.RightAlt);

@@ -43,6 +43,7 @@ public sealed class WindowHost : IFrameHooks
 
         var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
         var settings = runtime.Services.Settings;
+        if (options.Width is int w && options.Height is int h) (settings.Display.Width, settings.Display.Height) = (w, h);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !options.Bench && settings.Display.VSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling nearly doubles the frame time of a software rasteriser; on a GPU it is cheap.
