@@ -43,9 +43,9 @@ public sealed class OptionsScreen : Behaviour
         Quality.Level = level;
         Settings.Graphics.ClearOverrides();
         var store = Runtime.Services.Store;
-        store.SetInt("Quality", Quality.Level);
+        store.SetInt(PrefKeys.Quality, Quality.Level);
         // A level chosen by hand is not to be replaced by the automatic first-start choice.
-        if (!store.HasKey("QualityOnce")) store.SetInt("QualityOnce", 1);
+        if (!store.HasKey(PrefKeys.QualityChosen)) store.SetInt(PrefKeys.QualityChosen, 1);
     }
 
     /// <summary>The music level, through the main menu's own slider handler where there is one, so it keeps its key and behaviour.</summary>
@@ -53,15 +53,22 @@ public sealed class OptionsScreen : Behaviour
     {
         if (viaMenu != null) { viaMenu(value); return; }
         volumed.musicvol = value;
-        Runtime.Services.Store.SetFloat("MyMusic", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.MusicLevel, value);
         if (GamePlay.instance?.BGSound is { } bg) bg.Volume = value;
+    }
+
+    /// <summary>The ghost switch is the one G flips in a level, kept in the store.</summary>
+    public bool GhostShown
+    {
+        get => !Runtime.Services.Store.HasKey(PrefKeys.ShowGhost) || Runtime.Services.Store.GetInt(PrefKeys.ShowGhost) != 0;
+        set => Runtime.Services.Store.SetInt(PrefKeys.ShowGhost, value ? 1 : 0);
     }
 
     public void SetSound(float value, Action<float>? viaMenu)
     {
         if (viaMenu != null) { viaMenu(value); return; }
         volumed.soundvol = value;
-        Runtime.Services.Store.SetFloat("MySound", value);
+        Runtime.Services.Store.SetFloat(PrefKeys.SoundLevel, value);
     }
 
     /// <summary>The control with the focus.</summary>

@@ -374,7 +374,7 @@ public static class OptionsScreenBuilder
                 d => S.Gameplay.DefaultCamera = Cycle(S.Gameplay.DefaultCamera, d));
             Pick(p, tab.Rows, "opt-minimap", "Minimap", x, y += RowStep, w, () => S.Gameplay.MinimapSize.ToString(),
                 d => S.Gameplay.MinimapSize = Cycle(S.Gameplay.MinimapSize, d));
-            Toggle(p, tab.Rows, "opt-ghost", "Ghost", x, y += RowStep, w, () => S.Gameplay.Ghost, v => S.Gameplay.Ghost = v);
+            Toggle(p, tab.Rows, "opt-ghost", "Ghost", x, y += RowStep, w, () => _screen.GhostShown, v => _screen.GhostShown = v);
             Label(_scene, p, "hud-head", "ON THE SCREEN", TopLeft, new Vector2(hx + hw / 2f, 104f), new Vector2(hw, 26f), 18f, Soft);
             float hy = FirstRow + 28f;
             foreach (var e in Enum.GetValues<HudElement>())
@@ -391,7 +391,11 @@ public static class OptionsScreenBuilder
                 Toggle(p, tab.Rows, "opt-hud-" + e.ToString().ToLowerInvariant(), title, hx, hy, hw, () => S.Gameplay.Shows(element), v => S.Gameplay.Show(element, v));
                 hy += RowStep - 4f;
             }
-            tab.Reset = () => S.Gameplay.Reset();
+            tab.Reset = () =>
+            {
+                S.Gameplay.Reset();
+                _screen.GhostShown = PrefKeys.ShowGhost.Default != 0;
+            };
         }
 
         private static string Percent(float v) => $"{MathF.Round(v * 100f):0} %";

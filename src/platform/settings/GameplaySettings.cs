@@ -8,7 +8,6 @@ public sealed class GameplaySettings
     public SpeedUnit SpeedUnit { get; set; } = SpeedUnit.Kmh;
     public CameraView DefaultCamera { get; set; } = CameraView.Chase;
     public MinimapSize MinimapSize { get; set; } = MinimapSize.Medium;
-    public bool Ghost { get; set; } = true;
 
     public bool Shows(HudElement element) => !_hidden.Contains(element);
 
@@ -23,7 +22,6 @@ public sealed class GameplaySettings
         SpeedUnit = SpeedUnit.Kmh;
         DefaultCamera = CameraView.Chase;
         MinimapSize = MinimapSize.Medium;
-        Ghost = true;
         _hidden.Clear();
     }
 }

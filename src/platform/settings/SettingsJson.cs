@@ -58,7 +58,6 @@ internal sealed class SettingsJson
         play.SpeedUnit = Choice(p, "gameplay", "speed_unit", play.SpeedUnit);
         play.DefaultCamera = Choice(p, "gameplay", "default_camera", play.DefaultCamera);
         play.MinimapSize = Choice(p, "gameplay", "minimap_size", play.MinimapSize);
-        play.Ghost = Bool(p, "gameplay", "ghost", play.Ghost);
         var hud = p?["hud"] as JsonObject;
         foreach (var e in Enum.GetValues<HudElement>())
             play.Show(e, Bool(hud, "gameplay.hud", Snake(e.ToString()), true));
@@ -201,7 +200,6 @@ internal sealed class SettingsJson
         p["speed_unit"] = Snake(s.Gameplay.SpeedUnit.ToString());
         p["default_camera"] = Snake(s.Gameplay.DefaultCamera.ToString());
         p["minimap_size"] = Snake(s.Gameplay.MinimapSize.ToString());
-        p["ghost"] = s.Gameplay.Ghost;
         var hud = Into(p, "hud");
         foreach (var e in Enum.GetValues<HudElement>()) hud[Snake(e.ToString())] = s.Gameplay.Shows(e);
 

@@ -45,7 +45,6 @@ public sealed class SettingsFileTests : IDisposable
         s.Gameplay.SpeedUnit = SpeedUnit.Mph;
         s.Gameplay.DefaultCamera = CameraView.Far;
         s.Gameplay.MinimapSize = MinimapSize.Large;
-        s.Gameplay.Ghost = false;
         s.Gameplay.Show(HudElement.Timer, false);
         s.Controls.SteeringSensitivity = 1.4f;
         s.Controls.StickDeadZone = 0.3f;
@@ -61,8 +60,8 @@ public sealed class SettingsFileTests : IDisposable
             (r.Display.Mode, r.Display.Width, r.Display.Height, r.Display.X, r.Display.Y, r.Display.VSync, r.Display.FrameCap, r.Display.UiScalePercent, r.Display.ShowFrameRate));
         Assert.Equal((false, (int?)null, 321f, 7, 1.5f), (r.Graphics.Shadows, r.Graphics.ShadowMapSize, r.Graphics.DrawDistance, r.Graphics.Particles, r.Graphics.StandInScale));
         Assert.Equal((0.25f, false), (r.Audio.Master, r.Audio.SoundOnFocusLoss));
-        Assert.Equal((SpeedUnit.Mph, CameraView.Far, MinimapSize.Large, false, false, true),
-            (r.Gameplay.SpeedUnit, r.Gameplay.DefaultCamera, r.Gameplay.MinimapSize, r.Gameplay.Ghost, r.Gameplay.Shows(HudElement.Timer), r.Gameplay.Shows(HudElement.Lives)));
+        Assert.Equal((SpeedUnit.Mph, CameraView.Far, MinimapSize.Large, false, true),
+            (r.Gameplay.SpeedUnit, r.Gameplay.DefaultCamera, r.Gameplay.MinimapSize, r.Gameplay.Shows(HudElement.Timer), r.Gameplay.Shows(HudElement.Lives)));
         Assert.Equal((1.4f, 0.3f, TriggerRest.MinusOne), (r.Controls.SteeringSensitivity, r.Controls.StickDeadZone, r.Controls.TriggerRest));
         Assert.Equal(InputKey.J, r.Controls.Bindings[InputAction.SteerLeft].Primary);
         Assert.Equal(InputKey.MouseRight, r.Controls.Bindings[InputAction.Handbrake].Secondary);

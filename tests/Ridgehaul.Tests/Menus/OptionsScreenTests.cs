@@ -336,5 +336,10 @@ public sealed class OptionsScreenTests
         Assert.False(run.H.Services.Settings.Gameplay.Shows(HudElement.Timer));
         Assert.False(run.H.IsActive("timer-pill"));
         Assert.True(run.H.IsActive("lives-pill"));
+
+        // The ghost switch is the one G flips in a level: one key in the store.
+        run.H.Press("opt-ghost-next");
+        Assert.Equal(0, run.Store.GetInt("ShowGhost"));
+        Assert.Equal("OFF", run.H.Get<Text>("opt-ghost-value").Value);
     }
 }
