@@ -303,7 +303,7 @@ public static class OptionsScreenBuilder
                     S.Display.FrameCap = caps[(i + d + caps.Count) % caps.Count];
                 });
             // The interface size is kept in the file for the HUD to read; no screen scales by it yet, so it is not offered.
-            Toggle(p, tab.Rows, "opt-show-fps", "Frame rate", x, y += RowStep, w, () => S.Display.ShowFrameRate, v => S.Display.ShowFrameRate = v);
+            Toggle(p, tab.Rows, "opt-show-fps", "Show frame rate", x, y += RowStep, w, () => S.Display.ShowFrameRate, v => S.Display.ShowFrameRate = v);
             Label(_scene, p, "display-note", "F11 or Alt+Enter switches the window mode at any time.", TopLeft, new Vector2(x + w / 2f, y + RowStep), new Vector2(w, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
             tab.Reset = () =>
             {
@@ -340,7 +340,7 @@ public static class OptionsScreenBuilder
                 () => Now().DrawDistance, v => S.Graphics.DrawDistance = v, v => $"{v:0} m");
             SliderRow(p, tab.Rows, "opt-particles", "Particles", x, y += RowStep, w, GraphicsSettings.MinParticles, GraphicsSettings.MaxParticles, 2f,
                 () => Now().ParticlesPerSystem, v => S.Graphics.Particles = (int)v, v => $"{v:0}");
-            SliderRow(p, tab.Rows, "opt-stand-ins", "Far detail from", x, y += RowStep, w, GraphicsSettings.MinStandInScale, GraphicsSettings.MaxStandInScale, 0.1f,
+            SliderRow(p, tab.Rows, "opt-stand-ins", "Full detail range", x, y += RowStep, w, GraphicsSettings.MinStandInScale, GraphicsSettings.MaxStandInScale, 0.1f,
                 () => Now().StandInScale, v => S.Graphics.StandInScale = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "×");
             Label(_scene, p, "graphics-note", "Changes show at once. Anti-aliasing follows the quality level when the game starts.", TopLeft, new Vector2(x + w / 2f, y + RowStep), new Vector2(w, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
             tab.Reset = () => S.Graphics.ClearOverrides();

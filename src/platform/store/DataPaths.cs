@@ -3,7 +3,8 @@ namespace Ridgehaul.Platform;
 /// <summary>
 /// Where the game keeps its files, following the XDG base directory rules:
 /// data (progress, settings) in <c>$XDG_DATA_HOME/ridgehaul</c>, else <c>~/.local/share/ridgehaul</c>;
-/// state (logs and the like) in <c>$XDG_STATE_HOME/ridgehaul</c>, else <c>~/.local/state/ridgehaul</c>.
+/// state (logs and the like) in <c>$XDG_STATE_HOME/ridgehaul</c>, else <c>~/.local/state/ridgehaul</c>;
+/// the player's options in <c>$XDG_CONFIG_HOME/ridgehaul</c>, else <c>~/.config/ridgehaul</c>.
 /// A relative XDG value is ignored, as the rules say. With no usable home at all the temp folder is
 /// used and that is logged, since files there may not last. Every path returned is absolute.
 /// </summary>
