@@ -158,18 +158,21 @@ public static class OptionsScreenBuilder
             rows.Add(row);
         }
 
+        /// <param name="narrow">For the controls tab's right-hand column: a shorter caption and slider.</param>
         private void SliderRow(SceneObject page, List<List<OptionControl>> rows, string name, string label, float x, float y, float width,
-            float min, float max, float step, Func<float> get, Action<float> set, Func<float, string> format)
+            float min, float max, float step, Func<float> get, Action<float> set, Func<float, string> format, bool narrow = false)
         {
             RowBacking(page, name, x, y, width);
-            RowLabel(page, name, label, x, y);
-            float cx = x + width - 230f;
-            var ring = Ring(page, name, TopLeft, new Vector2(cx, y), new Vector2(260f, 34f));
-            var o = Rect(_scene, page, name, TopLeft, new Vector2(cx, y), new Vector2(260f, 34f));
+            if (narrow) Label(_scene, page, name + "-caption", label, TopLeft, new Vector2(x + 70f, y), new Vector2(120f, 36f), 20f, align: TextAlign.Left);
+            else RowLabel(page, name, label, x, y);
+            float cx = narrow ? x + 220f : x + width - 230f;
+            var size = narrow ? new Vector2(150f, 30f) : new Vector2(260f, 34f);
+            var ring = Ring(page, name, TopLeft, new Vector2(cx, y), size);
+            var o = Rect(_scene, page, name, TopLeft, new Vector2(cx, y), size);
             var slider = o.AddComponent<Slider>();
             slider.Min = min;
             slider.Max = max;
-            var readout = Label(_scene, page, name + "-value", "", TopLeft, new Vector2(cx + 190f, y), new Vector2(76f, 36f), 22f, Gold, TextAlign.Right);
+            var readout = Label(_scene, page, name + "-value", "", TopLeft, new Vector2(x + width - 48f, y), new Vector2(76f, 36f), narrow ? 20f : 22f, Gold, TextAlign.Right);
             var control = new OptionControl(o, ring);
             slider.AddHandler(v =>
             {
@@ -220,10 +223,10 @@ public static class OptionsScreenBuilder
             }
             const float rx = 760f, rw = 380f;
             Label(_scene, page, "controls-tuning", "STICK AND TRIGGERS", TopLeft, new Vector2(rx + rw / 2f, 100f), new Vector2(rw, 26f), 18f, Soft);
-            SliderRowNarrow(page, tab.Rows, "opt-sensitivity", "Steering", rx, 150f, rw, ControlSettings.MinSensitivity, ControlSettings.MaxSensitivity, 0.1f,
-                () => S.Controls.SteeringSensitivity, v => S.Controls.SteeringSensitivity = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "×");
-            SliderRowNarrow(page, tab.Rows, "opt-deadzone", "Dead zone", rx, 150f + RowStep, rw, ControlSettings.MinDeadZone, ControlSettings.MaxDeadZone, 0.05f,
-                () => S.Controls.StickDeadZone, v => S.Controls.StickDeadZone = v, v => Percent(v));
+            SliderRow(page, tab.Rows, "opt-sensitivity", "Steering", rx, 150f, rw, ControlSettings.MinSensitivity, ControlSettings.MaxSensitivity, 0.1f,
+                () => S.Controls.SteeringSensitivity, v => S.Controls.SteeringSensitivity = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "×", narrow: true);
+            SliderRow(page, tab.Rows, "opt-deadzone", "Dead zone", rx, 150f + RowStep, rw, ControlSettings.MinDeadZone, ControlSettings.MaxDeadZone, 0.05f,
+                () => S.Controls.StickDeadZone, v => S.Controls.StickDeadZone = v, Percent, narrow: true);
             var triggers = new List<OptionControl>();
             ChoiceNarrow(page, triggers, "opt-triggers", "Triggers", rx, 150f + 2 * RowStep, rw,
                 () => S.Controls.TriggerRest switch { TriggerRest.MinusOne => "rest at -1", TriggerRest.Zero => "rest at 0", _ => "auto" },
@@ -235,34 +238,6 @@ public static class OptionsScreenBuilder
                 S.Controls.Bindings.ResetAll();
                 S.Controls.ResetTuning();
             };
-        }
-
-        // The controls tab's right-hand column is narrower: label above nothing, control closer.
-        private void SliderRowNarrow(SceneObject page, List<List<OptionControl>> rows, string name, string label, float x, float y, float width,
-            float min, float max, float step, Func<float> get, Action<float> set, Func<float, string> format)
-        {
-            RowBacking(page, name, x, y, width);
-            Label(_scene, page, name + "-caption", label, TopLeft, new Vector2(x + 70f, y), new Vector2(120f, 36f), 20f, align: TextAlign.Left);
-            float cx = x + 220f;
-            var ring = Ring(page, name, TopLeft, new Vector2(cx, y), new Vector2(150f, 30f));
-            var o = Rect(_scene, page, name, TopLeft, new Vector2(cx, y), new Vector2(150f, 30f));
-            var slider = o.AddComponent<Slider>();
-            slider.Min = min;
-            slider.Max = max;
-            var readout = Label(_scene, page, name + "-value", "", TopLeft, new Vector2(x + width - 40f, y), new Vector2(70f, 34f), 20f, Gold);
-            var control = new OptionControl(o, ring);
-            slider.AddHandler(v =>
-            {
-                set(MathF.Round(v / step) * step);
-                _screen.Changed();
-            });
-            control.Adjust = dir => slider.Value = Math.Clamp(MathF.Round(get() / step) * step + dir * step, min, max);
-            control.Refresh = () =>
-            {
-                slider.SetValueWithoutNotify(get());
-                readout.Value = format(get());
-            };
-            rows.Add(new List<OptionControl> { control });
         }
 
         private void ChoiceNarrow(SceneObject page, List<OptionControl> row, string name, string label, float x, float y, float width, Func<string> value, Action<int> step)
