@@ -243,4 +243,34 @@ public sealed class BindingsTests
         Assert.True(rig.Vehicle.DriverInput.Gas > 0.99f);
         Assert.True(rig.Body.Velocity.Length() > 2f, $"speed {rig.Body.Velocity.Length()}");
     }
+
+    [Theory]
+    // key pressed this frame -> back, confirm, ghost
+    [InlineData(InputKey.Escape, true, false, false)]
+    [InlineData(InputKey.P, true, false, false)]        // pause's second key
+    [InlineData(InputKey.Enter, false, true, false)]
+    [InlineData(InputKey.G, false, false, false)]       // ghost was moved to H below
+    [InlineData(InputKey.H, false, false, true)]
+    public void Menu_keys_and_bound_actions_reach_the_frames_input(InputKey key, bool back, bool confirm, bool ghost)
+    {
+        Bindings.Assign(InputAction.Ghost, BindingSlot.Primary, InputKey.H);
+        var input = new InputState();
+        input.Devices.Press(key);
+
+        input.ResolveActions(_controls);
+
+        Assert.Equal((back, confirm, ghost), (input.BackPressed, input.ConfirmPressed, input.GhostPressed));
+    }
+
+    [Fact]
+    public void Alt_Enter_is_the_window_toggle_not_a_confirm()
+    {
+        var input = new InputState();
+        input.Devices.Press(InputKey.LeftAlt);
+        input.Devices.Press(InputKey.Enter);
+
+        input.ResolveActions(_controls);
+
+        Assert.False(input.ConfirmPressed);
+    }
 }
