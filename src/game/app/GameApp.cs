@@ -30,12 +30,16 @@ public sealed class GameApp : IDisposable
         _analytics = new FileAnalyticsService(Path.Combine(stateDir, "analytics.jsonl"), WallClock.Now, _log);
         _web = new WebRequests(mainThread);
         var store = _store = new FilePreferenceStore(prefsPath, _log, WallClock.Now);
+        string settingsPath = SettingsFile.DefaultPath(_log);
+        _log.Info($"Settings: {settingsPath}");
+        var settings = SettingsFile.Open(settingsPath, _log, WallClock.Now);
 
         Services = new PlatformServices(_log, options.Seed, mainThread)
         {
             Store = store,
             // Records and ghosts live beside the progress file, so a scratch --prefs keeps them apart too.
             Files = new DirectoryPlayerFiles(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log), _log, WallClock.Now),
+            Settings = settings,
             Analytics = _analytics,
             Device = new SystemDeviceInfo(_log, forceOffline: options.Offline),
             Urls = new XdgUrlOpener(_log, mainThread),

@@ -75,7 +75,7 @@ public sealed class MainMenuScripting : Behaviour
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf && !MoreGamesOpen)
+        if (Runtime.Input.BackPressed && !policypanel.ActiveSelf && !settingspanel.ActiveSelf && !MoreGamesOpen && !OptionsScreen.IsShowingIn(Runtime))
         {
             Exxit.SetActive(true);
             ParkTruck();

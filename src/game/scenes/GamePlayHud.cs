@@ -53,6 +53,11 @@ public static partial class GamePlayScene
         Label(scene, livesPill, "lives-icon", "♥", Left, new Vector2(36f, 0f), new Vector2(44f, 50f), 40f, new Vector4(1f, 0.3f, 0.3f, 1f));
         parts.Lives = Label(scene, livesPill, "livestext", "3", Right, new Vector2(-34f, 0f), new Vector2(50f, 50f), 38f);
 
+        var shown = hud.AddComponent<HudVisibility>();
+        shown.parts[HudElement.Level] = levelPill;
+        shown.parts[HudElement.Timer] = timerPill;
+        shown.parts[HudElement.Lives] = livesPill;
+
         parts.Pause = Button(scene, hud, "PauseButton", "II", TopRight, new Vector2(-60f, 50f), new Vector2(76f, 64f), Quiet, 34f);
         parts.Unstick = Button(scene, hud, "reset_button", "UNSTICK", Right, new Vector2(-90f, -40f), new Vector2(150f, 64f), Calm, 24f);
 
@@ -210,9 +215,12 @@ public static partial class GamePlayScene
         GamePlay Run() => GamePlay.instance!;
         Click(h.Unstick, tap, () => Run().resetbutton());
 
-        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -20f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn);
-        Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, 65f), new Vector2(300f, 64f), Orange, 28f, tap, ui.restartbtn);
-        Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 145f), new Vector2(300f, 64f), Quiet, 28f, tap, ui.menubtn);
+        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -50f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn);
+        Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, 28f), new Vector2(300f, 60f), Orange, 28f, tap, ui.restartbtn);
+        // Options open over the paused run; closing them leaves the pause panel as it was.
+        var options = OptionsScreenBuilder.Build(scene, tap);
+        Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
+        Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
         var back = hud.AddComponent<LevelBackKey>();
         back.pause = h.Pause;
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();

@@ -48,7 +48,9 @@ public static class MainMenuScene
 
         Panel(scene, ui, "menu-backing", Left, new Vector2(235f, 120f), new Vector2(390f, 420f), new Vector4(0.07f, 0.08f, 0.12f, 0.55f), blocks: false, radius: 26f);
         Button(scene, ui, "PlayBtn", "PLAY", Left, new Vector2(235f, -20f), new Vector2(340f, 100f), Play, 52f, playTap, menu.PlayBtn);
-        Button(scene, ui, "SettingsBtn", "SETTINGS", Left, new Vector2(235f, 90f), new Vector2(340f, 70f), Calm, 30f, tap, menu.SettingsBtn);
+        Button(scene, ui, "SettingsBtn", "SETTINGS", Left, new Vector2(148f, 90f), new Vector2(166f, 70f), Calm, 26f, tap, menu.SettingsBtn);
+        var options = OptionsScreenBuilder.Build(scene, tap, volumes.musicslider, volumes.soundslider);
+        Button(scene, ui, "OptionsBtn", "OPTIONS", Left, new Vector2(322f, 90f), new Vector2(166f, 70f), Calm, 26f, tap, options.Open);
         Button(scene, ui, "RateUs", "★ RATE US", Left, new Vector2(235f, 175f), new Vector2(340f, 70f), Orange, 30f, tap, menu.RateUs);
         Button(scene, ui, "policybutton", "PRIVACY", Left, new Vector2(235f, 260f), new Vector2(340f, 70f), Quiet, 30f, tap, menu.policybutton);
 

@@ -2,7 +2,7 @@ namespace Ridgehaul.Platform;
 
 /// <summary>
 /// Plays a clip. The heard volume is <see cref="Volume"/> times the listener volume, unless
-/// <see cref="IgnoreListenerVolume"/> is set. Playback runs in real time, paused game or not.
+/// <see cref="IgnoreListenerVolume"/> is set, and always times the master volume. Playback runs in real time, paused game or not.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
     /// <summary>Bumped on every Play, so a backend can restart a sound that was already playing.</summary>
     public int PlayCount { get; private set; }
 
-    public float EffectiveVolume(AudioMixer mixer) => IgnoreListenerVolume ? _volume : _volume * mixer.ListenerVolume;
+    public float EffectiveVolume(AudioMixer mixer) => (IgnoreListenerVolume ? _volume : _volume * mixer.ListenerVolume) * mixer.MasterVolume;
 
     public void Play()
     {

@@ -31,9 +31,32 @@ public sealed class InputState
     public bool PointerPressed { get; set; }
     public bool PointerReleased { get; set; }
 
+    /// <summary>Raw keys, mouse buttons and gamepad, before any binding.</summary>
+    public DeviceState Devices { get; } = new();
+
+    /// <summary>The bound actions, read from <see cref="Devices"/> after the host has polled.</summary>
+    public ActionState Actions { get; } = new();
+
+    /// <summary>
+    /// Reads the actions through the bindings. Escape and pad B always go back and Enter and pad A
+    /// always confirm, whatever is bound, so a menu can never be left without a way out.
+    /// </summary>
+    internal void ResolveActions(ControlSettings controls)
+    {
+        Actions.Resolve(Devices, controls);
+        var d = Devices;
+        bool pad = d.PadConnected;
+        BackPressed |= Actions.Pressed(InputAction.Pause) || d.KeysPressed.Contains(InputKey.Escape) || (pad && d.PadPressed.Contains(PadControl.B));
+        bool alt = d.KeysDown.Contains(InputKey.LeftAlt) || d.KeysDown.Contains(InputKey.RightAlt);
+        GhostPressed |= Actions.Pressed(InputAction.Ghost);
+        ConfirmPressed |= (!alt && (d.KeysPressed.Contains(InputKey.Enter) || d.KeysPressed.Contains(InputKey.KeypadEnter)))
+                          || (pad && d.PadPressed.Contains(PadControl.A));
+    }
+
     /// <summary>Clears the one-frame edges; held values stay until the host changes them.</summary>
     internal void EndFrame()
     {
+        Devices.EndFrame();
         BackPressed = false;
         ConfirmPressed = false;
         GhostPressed = false;

@@ -32,6 +32,12 @@ public sealed class PlatformServices
     public MainThreadQueue MainThread { get; }
 
     public QualitySettings Quality { get; init; }
+
+    /// <summary>The player's options; in memory unless the game's start-up gave it a file.</summary>
+    public UserSettings Settings { get; init; } = new();
+
+    /// <summary>What the renderer draws with now: the quality preset with the player's effects over it.</summary>
+    public RenderQuality RenderQuality => Settings.Graphics.Over(RenderQuality.ForLevel(Quality.Level), Quality.Shadows);
     public IPreferenceStore Store { get; init; }
 
     /// <summary>The player's own files beside the store: records and ghosts.</summary>

@@ -78,6 +78,9 @@ public sealed class Runtime : IDisposable
 
         // 2. Input, then work handed back to the main thread (web answers, ad events).
         Hooks?.PollInput(Input);
+        Input.ResolveActions(Services.Settings.Controls);
+        var audio = Services.Settings.Audio;
+        Audio.MasterVolume = Audio.FocusLost && !audio.SoundOnFocusLoss ? 0f : audio.Master;
         Services.MainThread.RunPending();
 
         // 3. Physics at a fixed step: behaviour steps, one world step, contact callbacks.

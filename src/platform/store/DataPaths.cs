@@ -3,7 +3,8 @@ namespace Ridgehaul.Platform;
 /// <summary>
 /// Where the game keeps its files, following the XDG base directory rules:
 /// data (progress, settings) in <c>$XDG_DATA_HOME/ridgehaul</c>, else <c>~/.local/share/ridgehaul</c>;
-/// state (logs and the like) in <c>$XDG_STATE_HOME/ridgehaul</c>, else <c>~/.local/state/ridgehaul</c>.
+/// state (logs and the like) in <c>$XDG_STATE_HOME/ridgehaul</c>, else <c>~/.local/state/ridgehaul</c>;
+/// the player's options in <c>$XDG_CONFIG_HOME/ridgehaul</c>, else <c>~/.config/ridgehaul</c>.
 /// A relative XDG value is ignored, as the rules say. With no usable home at all the temp folder is
 /// used and that is logged, since files there may not last. Every path returned is absolute.
 /// </summary>
@@ -14,6 +15,13 @@ public static class DataPaths
     public static string DataDirectory(IDevLog? log = null) => DataDirectory(Environment.GetEnvironmentVariable, log);
 
     public static string StateDirectory(IDevLog? log = null) => StateDirectory(Environment.GetEnvironmentVariable, log);
+
+    /// <summary>Options the player chose: <c>$XDG_CONFIG_HOME/ridgehaul</c>, else <c>~/.config/ridgehaul</c>.</summary>
+    public static string ConfigDirectory(IDevLog? log = null) => ConfigDirectory(Environment.GetEnvironmentVariable, log);
+
+    /// <param name="environment">Looks up an environment variable; null when unset.</param>
+    public static string ConfigDirectory(Func<string, string?> environment, IDevLog? log = null) =>
+        Resolve(environment, UserProfile, log, "XDG_CONFIG_HOME", ".config", "config");
 
     /// <summary>The prefs file used when no <c>--prefs</c> path is given.</summary>
     public static string DefaultPrefsPath(IDevLog? log = null) =>

@@ -2,7 +2,8 @@ namespace Ridgehaul.Platform;
 
 /// <summary>
 /// What each graphics quality level buys. The window host reads it every frame, except
-/// <see cref="Msaa"/>, which only counts when the window opens.
+/// <see cref="Msaa"/>, which only counts when the window opens. <see cref="StandInScale"/>
+/// multiplies the distances at which far stand-ins take over.
 /// </summary>
 public readonly record struct RenderQuality(
     int Level,
@@ -10,7 +11,8 @@ public readonly record struct RenderQuality(
     int ShadowMapSize,
     float ShadowRange,
     bool Msaa,
-    int ParticlesPerSystem)
+    int ParticlesPerSystem,
+    float StandInScale = 1f)
 {
     /// <summary>The figures for a level; values outside 0..5 are clamped.</summary>
     public static RenderQuality ForLevel(int level) => Math.Clamp(level, QualitySettings.MinLevel, QualitySettings.MaxLevel) switch

@@ -91,14 +91,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;
-        var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
+        var quality = runtime.Services.RenderQuality;
         var camera = Camera.Main(runtime);
         if (camera == null)
         {
             Raylib.ClearBackground(new Color(18, 20, 24, 255));
             return;
         }
-        var lighting = Collect(runtime, camera.Transform.Position);
+        var lighting = Collect(runtime, camera.Transform.Position, quality.StandInScale);
         if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
 
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
@@ -112,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sunDir = lighting.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.SunDirection) : -Vector3.UnitY;
         var lightVP = Matrix4x4.Identity;
-        bool shadows = quality.ShadowsWith(runtime.Services.Quality.Shadows) && EnsureShadowMap(quality.ShadowMapSize);
+        bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(quality.ShadowMapSize);
         if (shadows) lightVP = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
 
         Raylib.ClearBackground(DisplayColor(camera.Background));
@@ -148,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Gathers the enabled renderers and returns the scene's lighting.</summary>
-    private SceneLighting Collect(Runtime runtime, Vector3 cameraPos)
+    private SceneLighting Collect(Runtime runtime, Vector3 cameraPos, float standInScale)
     {
         _items.Clear();
         SceneLighting? lighting = null;
@@ -165,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (r.Distant.Length > 0)
                     {
                         // Far away, a coarser stand-in looks the same and costs a software rasteriser far less.
-                        var chosen = r.MeshAt(MathF.Max(0f, Vector3.Distance(cameraPos, center) - radius));
+                        var chosen = r.MeshAt(MathF.Max(0f, Vector3.Distance(cameraPos, center) - radius) / MathF.Max(0.1f, standInScale));
                         if (chosen != null && chosen != mesh)
                         {
                             mesh = chosen;

@@ -21,6 +21,9 @@ public sealed class WindowHost : IFrameHooks
     private Runtime? _runtime;
     private Stopwatch _clock = new();
     private bool _screenshotDone;
+    private DisplayApplier? _display;
+    // A window dragged or resized by hand is saved once it has been still for a moment, not every frame.
+    private double _displaySaveAt = double.PositiveInfinity;
     private int _framesDrawn;
 
     /// <summary>Where the last screenshot went, once taken.</summary>
@@ -39,22 +42,26 @@ public sealed class WindowHost : IFrameHooks
         _frameMs.Clear();
 
         var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
+        var settings = runtime.Services.Settings;
+        if (options.Width is int w && options.Height is int h) (settings.Display.Width, settings.Display.Height) = (w, h);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync && !options.Bench) flags |= ConfigFlags.VSyncHint;
+        if (options.VSync && !options.Bench && settings.Display.VSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling nearly doubles the frame time of a software rasteriser; on a GPU it is cheap.
         bool msaa = quality.Msaa && !LikelySoftwareRendering();
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        Raylib.InitWindow(Math.Max(64, settings.Display.Width), Math.Max(64, settings.Display.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open (is there a display?).");
+        _display = new DisplayApplier(new RaylibWindow(), options.Bench || !options.VSync);
+        if (_display.Place(settings.Display, runtime.Log)) settings.Save();
         runtime.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality.Level}{(msaa ? ", 4x MSAA" : quality.Msaa ? ", no MSAA (no GPU found)" : "")}{(options.Bench ? ", bench" : "")}.");
 
         var previousHooks = runtime.Hooks;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(0);
+            _display.Apply(settings.Display);
             _scene = new SceneRenderer(runtime.Log);
             _ui = new UiRenderer(runtime.Log);
             runtime.Hooks = this;
@@ -68,6 +75,7 @@ public sealed class WindowHost : IFrameHooks
                 runtime.Frame(Raylib.GetFrameTime());
                 if (timed && _frameMs.Count < MaxTimedFrames) _frameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
             }
+            if (!double.IsPositiveInfinity(_displaySaveAt)) settings.Save();
             runtime.Shutdown();
         }
         finally
@@ -89,6 +97,18 @@ public sealed class WindowHost : IFrameHooks
     {
         _devices.Read(input);
         if (_devices.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_runtime != null && _display != null)
+        {
+            var settings = _runtime.Services.Settings;
+            _runtime.Audio.FocusLost = !Raylib.IsWindowFocused();
+            double now = _clock.Elapsed.TotalSeconds;
+            if (_display.Apply(settings.Display)) _displaySaveAt = now + 1.0;
+            if (now >= _displaySaveAt)
+            {
+                _displaySaveAt = double.PositiveInfinity;
+                settings.Save();
+            }
+        }
         if (_runtime != null)
             _pointer.Update(_runtime, input, Canvas.ScreenBox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
@@ -99,6 +119,7 @@ public sealed class WindowHost : IFrameHooks
         Raylib.BeginDrawing();
         _scene.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (runtime.Services.Settings.Display.ShowFrameRate) Raylib.DrawFPS(12, Raylib.GetScreenHeight() - 30);
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         Raylib.EndDrawing();
         _framesDrawn++;

@@ -3,8 +3,9 @@ namespace Ridgehaul.Platform;
 /// <summary>How the window host opens and when it stops by itself.</summary>
 public sealed record WindowOptions
 {
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>A window size for this run; null opens at the size the player's display settings keep.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public string Title { get; init; } = "Ridgehaul";
     public bool VSync { get; init; } = true;
 

@@ -661,7 +661,10 @@ public sealed class VehicleController : Behaviour
         var touch = FindControls();
         if (InputOverride is VehicleInput forced) return forced.Sanitised();
         var keys = Runtime.Input;
-        var fromKeys = new VehicleInput(keys.Steer, keys.Gas, keys.Brake, keys.Handbrake);
+        var bound = keys.Actions;
+        // Values a host or test set directly, and the player's bound keys and pad, whichever asks for more.
+        var fromKeys = VehicleInput.Merge(new VehicleInput(keys.Steer, keys.Gas, keys.Brake, keys.Handbrake),
+            new VehicleInput(bound.Steer, bound.Gas, bound.Brake, bound.Handbrake));
         return touch != null && touch.IsActiveAndEnabled ? VehicleInput.Merge(fromKeys, touch.Value) : fromKeys.Sanitised();
     }
 

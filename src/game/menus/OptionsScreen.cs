@@ -1,0 +1,402 @@
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>
+/// The OPTIONS screen over the main menu or the paused level: five tabs of controls, reached
+/// by mouse, keyboard (arrows, Tab, Enter, Escape) or pad (d-pad or stick, A, B, bumpers for the
+/// tabs). The focus moves over a grid of rows: the tab row, the page's rows, then RESET and BACK.
+/// Changes apply at once and are saved shortly after, and when the screen closes.
+/// </summary>
+public sealed class OptionsScreen : Behaviour
+{
+    private const double SaveDelaySeconds = 0.5;
+
+    public SceneObject layer = null!;
+    public List<OptionTab> tabs = new();
+    public List<OptionControl> footer = new();
+    public SceneObject captureLayer = null!;
+    public Text captureText = null!;
+    public SceneObject conflictButtons = null!;
+
+    /// <summary>Runs after the screen closes (the pause panel or menu takes over again).</summary>
+    public Action? closed;
+
+    private RebindCapture? _capture;
+    private int _row, _col;
+    private double _saveAt = double.PositiveInfinity;
+    private static OptionsScreen? _shown;
+
+    /// <summary>True while an options screen is open, so the screen under it leaves the back key alone.</summary>
+    public static bool IsShowingIn(Runtime runtime) =>
+        _shown is { layer.ActiveInHierarchy: true, Owner.IsDestroyed: false } shown && shown.Runtime == runtime;
+
+    public int CurrentTab { get; private set; }
+    public bool IsOpen => layer.ActiveSelf;
+    public RebindCapture Capture => _capture ??= new RebindCapture(Settings.Controls.Bindings);
+    public UserSettings Settings => Runtime.Services.Settings;
+    public QualitySettings Quality => Runtime.Services.Quality;
+
+    /// <summary>A quality preset: the level under the existing key, every hand-set effect cleared.</summary>
+    public void SetQuality(int level)
+    {
+        Quality.Level = level;
+        Settings.Graphics.ClearOverrides();
+        var store = Runtime.Services.Store;
+        store.SetInt(PrefKeys.Quality, Quality.Level);
+        // A level chosen by hand is not to be replaced by the automatic first-start choice.
+        if (!store.HasKey(PrefKeys.QualityChosen)) store.SetInt(PrefKeys.QualityChosen, 1);
+    }
+
+    /// <summary>The music level, through the main menu's own slider handler where there is one, so it keeps its key and behaviour.</summary>
+    public void SetMusic(float value, Action<float>? viaMenu)
+    {
+        if (viaMenu != null) { viaMenu(value); return; }
+        volumed.musicvol = value;
+        Runtime.Services.Store.SetFloat(PrefKeys.MusicLevel, value);
+        if (GamePlay.instance?.BGSound is { } bg) bg.Volume = value;
+    }
+
+    /// <summary>The ghost switch is the one G flips in a level, kept in the store.</summary>
+    public bool GhostShown
+    {
+        get => !Runtime.Services.Store.HasKey(PrefKeys.ShowGhost) || Runtime.Services.Store.GetInt(PrefKeys.ShowGhost) != 0;
+        set => Runtime.Services.Store.SetInt(PrefKeys.ShowGhost, value ? 1 : 0);
+    }
+
+    public void SetSound(float value, Action<float>? viaMenu)
+    {
+        if (viaMenu != null) { viaMenu(value); return; }
+        volumed.soundvol = value;
+        Runtime.Services.Store.SetFloat(PrefKeys.SoundLevel, value);
+    }
+
+    /// <summary>The control with the focus.</summary>
+    public OptionControl Focused => Grid()[_row][_col];
+
+    protected override void OnCreate()
+    {
+        layer.SetActive(false);
+        captureLayer.SetActive(false);
+    }
+
+    public void Open()
+    {
+        _shown = this;
+        layer.SetActive(true);
+        captureLayer.SetActive(false);
+        SelectTab(0);
+        _row = 0;
+        _col = 0;
+        RefreshAll();
+        ShowFocus();
+    }
+
+    public void Close()
+    {
+        if (_capture is { Active: true }) _capture.Cancel();
+        SaveNow();
+        layer.SetActive(false);
+        if (_shown == this) _shown = null;
+        closed?.Invoke();
+    }
+
+    // Which footer button has the focus, or -1; read before a tab change alters the grid.
+    private int FooterFocus => _row > 0 && tabs.Count > 0 && _row == Grid().Count - 1 ? _col : -1;
+
+    public void SelectTab(int index)
+    {
+        CurrentTab = Math.Clamp(index, 0, tabs.Count - 1);
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            tabs[i].Page.SetActive(i == CurrentTab);
+            if (tabs[i].Tab.Widget.GetComponent<Button>() is { } b) b.Color = i == CurrentTab ? MenuUi.Orange : MenuUi.Quiet;
+        }
+        // The focus stays on the footer if it was there; anywhere else it goes to the tab row, not a page that is gone.
+        int inFooter = FooterFocus;
+        if (inFooter >= 0) { _row = Grid().Count - 1; _col = inFooter; }
+        else { _row = 0; _col = CurrentTab; }
+        RefreshAll();
+        if (layer.ActiveSelf) ShowFocus();
+    }
+
+    public void ResetTab()
+    {
+        tabs[CurrentTab].Reset?.Invoke();
+        Changed();
+    }
+
+    /// <summary>After a setting changed: show it everywhere and save soon.</summary>
+    public void Changed()
+    {
+        RefreshAll();
+        _saveAt = Runtime.Time.RealTime + SaveDelaySeconds;
+    }
+
+    /// <summary>Moves the focus to a control of the current tab (a no-op for one it cannot find).</summary>
+    public void Focus(OptionControl control) => FocusOn(control);
+
+    /// <summary>Mouse route: a click focuses the control and does what Enter would.</summary>
+    public void Click(OptionControl control)
+    {
+        FocusOn(control);
+        control.Activate?.Invoke();
+    }
+
+    /// <summary>"Press a key" for one binding.</summary>
+    public void BeginCapture(InputAction action, BindingSlot slot)
+    {
+        Capture.Begin(action, slot, Runtime.Input.Devices);
+        captureLayer.SetActive(true);
+        ShowCapture();
+    }
+
+    public void ConfirmSwap()
+    {
+        Capture.Confirm();
+        EndCaptureIfDone();
+    }
+
+    public void CancelCapture()
+    {
+        Capture.Cancel();
+        EndCaptureIfDone();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_shown == this && !layer.ActiveSelf) _shown = null;
+        if (!layer.ActiveSelf) return;
+        var input = Runtime.Input;
+        if (Runtime.Time.RealTime >= _saveAt) SaveNow();
+
+        if (_capture is { Active: true })
+        {
+            _capture.Update(input.Devices, Settings.Controls);
+            ShowCapture();
+            EndCaptureIfDone();
+            Consume(input);
+            return;
+        }
+
+        var d = input.Devices;
+        bool pad = d.PadConnected;
+        bool Key(InputKey k) => d.KeysPressed.Contains(k);
+        bool Pad(PadControl c) => pad && (ControlSettings.IsAnalog(c) ? StickPushed(d, c) : d.PadPressed.Contains(c));
+        bool shift = d.KeysDown.Contains(InputKey.LeftShift) || d.KeysDown.Contains(InputKey.RightShift);
+
+        if (input.BackPressed) { Consume(input); Close(); return; }
+        if (Key(InputKey.Up) || Pad(PadControl.DpadUp) || Pad(PadControl.LeftStickUp)) MoveRow(-1);
+        else if (Key(InputKey.Down) || Pad(PadControl.DpadDown) || Pad(PadControl.LeftStickDown)) MoveRow(1);
+        else if (Key(InputKey.Left) || Pad(PadControl.DpadLeft) || Pad(PadControl.LeftStickLeft)) Sideways(-1);
+        else if (Key(InputKey.Right) || Pad(PadControl.DpadRight) || Pad(PadControl.LeftStickRight)) Sideways(1);
+        else if (Key(InputKey.Tab)) Step(shift ? -1 : 1);
+        else if (Pad(PadControl.LeftBumper)) SwitchTab(-1);
+        else if (Pad(PadControl.RightBumper)) SwitchTab(1);
+        else if (input.ConfirmPressed) Focused.Activate?.Invoke();
+        Consume(input);
+    }
+
+    // A stick pushed past half way counts once, like a d-pad press, whatever the dead zone is.
+    private static bool StickPushed(DeviceState d, PadControl c)
+    {
+        var (axis, sign) = c switch
+        {
+            PadControl.LeftStickUp => (PadAxis.LeftY, -1f),
+            PadControl.LeftStickDown => (PadAxis.LeftY, 1f),
+            PadControl.LeftStickLeft => (PadAxis.LeftX, -1f),
+            _ => (PadAxis.LeftX, 1f),
+        };
+        return d.Axis(axis) * sign >= 0.5f && d.PreviousAxis(axis) * sign < 0.5f;
+    }
+
+    private static void Consume(InputState input)
+    {
+        // Keys the screen used must not also reach the menu or the pause panel under it.
+        input.BackPressed = false;
+        input.ConfirmPressed = false;
+    }
+
+    private void EndCaptureIfDone()
+    {
+        if (_capture is { Active: true }) return;
+        captureLayer.SetActive(false);
+        Changed();
+    }
+
+    private void ShowCapture()
+    {
+        var c = Capture;
+        string what = $"{ActionTitle(c.Action)} ({SlotTitle(c.Slot)})";
+        conflictButtons.SetActive(c.State == RebindState.Conflict);
+        captureText.Value = c.State == RebindState.Conflict
+            ? $"{(c.Slot == BindingSlot.Pad ? PadTitle(c.PendingPad) : KeyTitle(c.PendingKey))} is already {ActionTitle(c.ConflictAction)} ({SlotTitle(c.ConflictSlot)}).\nSwap the two?"
+            : c.Slot == BindingSlot.Pad
+                ? $"Press a gamepad button for\n{what}\n\nEscape cancels"
+                : $"Press a key or mouse button for\n{what}\n\nEscape cancels";
+    }
+
+    private List<List<OptionControl>> Grid()
+    {
+        var grid = new List<List<OptionControl>> { tabs.Select(t => t.Tab).ToList() };
+        grid.AddRange(tabs[CurrentTab].Rows.Where(r => r.Count > 0));
+        grid.Add(footer);
+        return grid;
+    }
+
+    private void MoveRow(int by)
+    {
+        var grid = Grid();
+        _row = (_row + by + grid.Count) % grid.Count;
+        _col = Math.Min(_col, grid[_row].Count - 1);
+        if (_row == 0) _col = CurrentTab;
+        ShowFocus();
+    }
+
+    private void Sideways(int by)
+    {
+        var grid = Grid();
+        var row = grid[_row];
+        if (_row == 0)
+        {
+            SwitchTab(by);
+            return;
+        }
+        if (Focused.Adjust is { } adjust)
+        {
+            adjust(by);
+            Changed();
+            return;
+        }
+        _col = Math.Clamp(_col + by, 0, row.Count - 1);
+        ShowFocus();
+    }
+
+    private void SwitchTab(int by)
+    {
+        SelectTab((CurrentTab + by + tabs.Count) % tabs.Count);
+        _row = 0;
+        _col = CurrentTab;
+        ShowFocus();
+    }
+
+    /// <summary>Tab: the next control in reading order, wrapping round.</summary>
+    private void Step(int by)
+    {
+        var grid = Grid();
+        _col += by;
+        if (_col >= grid[_row].Count) { _row = (_row + 1) % grid.Count; _col = 0; }
+        else if (_col < 0) { _row = (_row - 1 + grid.Count) % grid.Count; _col = grid[_row].Count - 1; }
+        ShowFocus();
+    }
+
+    private void FocusOn(OptionControl control)
+    {
+        var grid = Grid();
+        for (int r = 0; r < grid.Count; r++)
+        {
+            int c = grid[r].IndexOf(control);
+            if (c < 0) continue;
+            _row = r;
+            _col = c;
+            ShowFocus();
+            return;
+        }
+    }
+
+    private void ShowFocus()
+    {
+        var focused = Focused;
+        foreach (var row in Grid())
+            foreach (var c in row)
+                c.Ring.SetActive(c == focused);
+        // Rings of other tabs' pages are hidden with their pages.
+    }
+
+    private void RefreshAll()
+    {
+        foreach (var t in tabs)
+        {
+            t.Tab.Refresh?.Invoke();
+            foreach (var row in t.Rows)
+                foreach (var c in row) c.Refresh?.Invoke();
+        }
+    }
+
+    private void SaveNow()
+    {
+        if (double.IsPositiveInfinity(_saveAt)) return;
+        _saveAt = double.PositiveInfinity;
+        Settings.Save();
+    }
+
+    protected override void OnDisable()
+    {
+        SaveNow();
+        if (_shown == this) _shown = null;
+    }
+
+    protected override void OnQuit() => SaveNow();
+
+    public static string ActionTitle(InputAction a) => a switch
+    {
+        InputAction.SteerLeft => "Steer left",
+        InputAction.SteerRight => "Steer right",
+        InputAction.Gas => "Gas",
+        InputAction.Brake => "Brake / reverse",
+        InputAction.Handbrake => "Handbrake",
+        InputAction.Unstick => "Unstick",
+        InputAction.Pause => "Pause / back",
+        InputAction.Restart => "Restart",
+        InputAction.Camera => "Camera",
+        InputAction.Minimap => "Minimap",
+        InputAction.Screenshot => "Screenshot",
+        InputAction.FrameRate => "Frame rate",
+        InputAction.Ghost => "Ghost",
+        _ => a.ToString(),
+    };
+
+    public static string SlotTitle(BindingSlot s) => s switch
+    {
+        BindingSlot.Primary => "key 1",
+        BindingSlot.Secondary => "key 2",
+        _ => "gamepad",
+    };
+
+    public static string KeyTitle(InputKey k) => k switch
+    {
+        InputKey.None => "—",
+        >= InputKey.Digit0 and <= InputKey.Digit9 => ((int)(k - InputKey.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        InputKey.MouseLeft => "Left click",
+        InputKey.MouseRight => "Right click",
+        InputKey.MouseMiddle => "Middle click",
+        InputKey.MouseBack => "Mouse back",
+        InputKey.MouseForward => "Mouse forward",
+        InputKey.Left => "←",
+        InputKey.Right => "→",
+        InputKey.Up => "↑",
+        InputKey.Down => "↓",
+        _ => SpaceOut(k.ToString()),
+    };
+
+    public static string PadTitle(PadControl c) => c switch
+    {
+        PadControl.None => "—",
+        PadControl.LeftBumper => "LB",
+        PadControl.RightBumper => "RB",
+        PadControl.LeftTrigger => "LT",
+        PadControl.RightTrigger => "RT",
+        _ => SpaceOut(c.ToString()),
+    };
+
+    private static string SpaceOut(string pascal)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < pascal.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(pascal[i]) && !char.IsUpper(pascal[i - 1])) sb.Append(' ');
+            sb.Append(pascal[i]);
+        }
+        return sb.ToString();
+    }
+}

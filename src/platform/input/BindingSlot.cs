@@ -1,0 +1,4 @@
+namespace Ridgehaul.Platform;
+
+/// <summary>Which of an action's three bindings.</summary>
+public enum BindingSlot { Primary, Secondary, Pad }

@@ -1,0 +1,3 @@
+namespace Ridgehaul.Platform;
+
+public enum RebindState { Idle, Waiting, Conflict }

@@ -1,0 +1,3 @@
+namespace Ridgehaul.Platform;
+
+public enum WindowMode { Windowed, Borderless }

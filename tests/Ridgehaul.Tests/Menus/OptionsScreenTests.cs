@@ -1,0 +1,345 @@
+using Ridgehaul.Platform;
+using Ridgehaul.Tests.Gameplay;
+
+namespace Ridgehaul.Tests.Menus;
+
+public sealed class OptionsScreenTests
+{
+    /// <summary>Keys and pad buttons go down for one frame, then up for one, as a player taps them.</summary>
+    private sealed class Keys
+    {
+        private readonly HeadlessHarness _h;
+        private readonly Queue<Action<DeviceState>> _next = new();
+
+        public Keys(HeadlessHarness h)
+        {
+            _h = h;
+            h.Input = input =>
+            {
+                foreach (var k in input.Devices.KeysDown.ToArray()) input.Devices.Release(k);
+                foreach (var p in input.Devices.PadDown.ToArray()) input.Devices.Release(p);
+                if (_next.Count > 0) _next.Dequeue()(input.Devices);
+            };
+        }
+
+        public void Tap(InputKey key, params InputKey[] held)
+        {
+            _next.Enqueue(d => { foreach (var k in held) d.Press(k); d.Press(key); });
+            _h.Step(2);
+        }
+
+        public void Tap(PadControl control)
+        {
+            _next.Enqueue(d => { d.PadConnected = true; d.Press(control); });
+            _h.Step(2);
+        }
+
+        public void Stick(PadAxis axis, float value)
+        {
+            _next.Enqueue(d => { d.PadConnected = true; d.SetAxis(axis, value); });
+            _h.Step();
+            _next.Enqueue(d => d.SetAxis(axis, 0f));
+            _h.Step();
+        }
+    }
+
+    private static (MenuRun Run, OptionsScreen Screen, Keys Keys) OpenFromMenu()
+    {
+        var run = new MenuRun().Open("MainMenu", ("consent", 1));
+        run.Tap("OptionsBtn");
+        var screen = run.H.Find("options-canvas").GetComponent<OptionsScreen>()!;
+        Assert.True(screen.IsOpen);
+        return (run, screen, new Keys(run.H));
+    }
+
+    private static IEnumerable<OptionControl> AllOn(OptionsScreen s, int tab) =>
+        s.tabs.Select(t => t.Tab).Concat(s.tabs[tab].Rows.SelectMany(r => r)).Concat(s.footer);
+
+    /// <summary>Every button and slider a player can use on the tab, its mouse-only arrows aside.</summary>
+    private static HashSet<string> WidgetsOn(HeadlessHarness h, OptionsScreen s, int tab)
+    {
+        var names = new HashSet<string>();
+        foreach (var root in new[] { s.tabs[tab].Page }.Concat(s.tabs.Select(t => t.Tab.Widget)).Concat(s.footer.Select(f => f.Widget)))
+            foreach (var o in root.SelfAndDescendants())
+                if ((o.GetComponent<Button>() != null || o.GetComponent<Slider>() != null) && !o.Name.EndsWith("-prev") && !o.Name.EndsWith("-next"))
+                    names.Add(o.Name);
+        return names;
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_reach_every_control_on_every_tab()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        for (int tab = 0; tab < screen.tabs.Count; tab++)
+        {
+            Assert.Equal(tab, screen.CurrentTab);
+            var expected = WidgetsOn(run.H, screen, tab);
+            Assert.Equal(expected, AllOn(screen, tab).Select(c => c.Widget.Name).ToHashSet());
+
+            // Tab, all the way round.
+            var byTab = new HashSet<string>();
+            for (int i = 0; i < expected.Count; i++)
+            {
+                byTab.Add(screen.Focused.Widget.Name);
+                Assert.True(screen.Focused.Ring.ActiveInHierarchy, $"no focus ring on {screen.Focused.Widget.Name}");
+                keys.Tap(InputKey.Tab);
+            }
+            Assert.Equal(expected, byTab);
+            Assert.Equal(screen.tabs[tab].Tab, screen.Focused);
+
+            // Down through the rows, right along each row of bindings.
+            var byArrows = new HashSet<string>();
+            for (int row = 0; row < screen.tabs[tab].Rows.Count + 2; row++)
+            {
+                keys.Tap(InputKey.Down);
+                var cells = screen.tabs[tab].Rows.Concat(new[] { screen.footer }).FirstOrDefault(r => r.Contains(screen.Focused));
+                if (cells == null) continue;
+                while (true)
+                {
+                    byArrows.Add(screen.Focused.Widget.Name);
+                    if (screen.Focused.Adjust != null || screen.Focused == cells[^1]) break;
+                    keys.Tap(InputKey.Right);
+                }
+                while (screen.Focused != cells[0]) keys.Tap(InputKey.Left);
+            }
+            Assert.Equal(expected.Except(screen.tabs.Select(t => t.Tab.Widget.Name)).ToHashSet(), byArrows);
+            Assert.Equal(screen.tabs[tab].Tab, screen.Focused);
+
+            // The tab row: right moves to the next tab.
+            keys.Tap(InputKey.Right);
+        }
+        Assert.Equal(0, screen.CurrentTab);
+    }
+
+    [Fact]
+    public void The_pad_reaches_every_control_on_every_tab_and_B_goes_back()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        for (int tab = 0; tab < screen.tabs.Count; tab++)
+        {
+            Assert.Equal(tab, screen.CurrentTab);
+            var seen = new HashSet<string>();
+            for (int row = 0; row < screen.tabs[tab].Rows.Count + 2; row++)
+            {
+                var cells = row == 0 ? new List<OptionControl> { screen.Focused } : screen.tabs[tab].Rows.Concat(new[] { screen.footer }).First(r => r.Contains(screen.Focused));
+                foreach (var _c in cells)
+                {
+                    seen.Add(screen.Focused.Widget.Name);
+                    if (row == 0 || screen.Focused.Adjust != null || screen.Focused == cells[^1]) break;
+                    keys.Tap(PadControl.DpadRight);
+                }
+                while (row > 0 && screen.Focused != cells[0]) keys.Tap(PadControl.DpadLeft);
+                // Half the rows by d-pad, half by the stick.
+                if (row % 2 == 0) keys.Tap(PadControl.DpadDown);
+                else keys.Stick(PadAxis.LeftY, 0.9f);
+            }
+            var expected = WidgetsOn(run.H, screen, tab).Except(screen.tabs.Where((t, i) => i != tab).Select(t => t.Tab.Widget.Name));
+            Assert.Equal(expected.ToHashSet(), seen);
+            keys.Tap(PadControl.RightBumper);
+        }
+        Assert.Equal(0, screen.CurrentTab);
+
+        keys.Tap(PadControl.B);
+        Assert.False(screen.IsOpen);
+        Assert.False(run.H.IsActive("Exxit"));
+    }
+
+    [Fact]
+    public void Enter_and_left_right_change_a_setting_at_once_and_it_is_saved_shortly_after()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var display = run.H.Services.Settings.Display;
+        keys.Tap(InputKey.Right);                 // Display tab
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Down);
+        Assert.Equal("opt-vsync", screen.Focused.Widget.Name);
+        int saves = run.H.Services.Settings.SaveCount;
+
+        keys.Tap(InputKey.Enter);
+        Assert.False(display.VSync);
+        Assert.Equal("OFF", run.H.Get<Text>("opt-vsync-value").Value);
+
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Right);
+        Assert.Equal(30, display.FrameCap);
+        keys.Tap(InputKey.Left);
+        keys.Tap(InputKey.Left);
+        Assert.Equal(144, display.FrameCap);
+        Assert.Equal(saves, run.H.Services.Settings.SaveCount);
+
+        run.H.StepSeconds(1f);
+        Assert.Equal(saves + 1, run.H.Services.Settings.SaveCount);
+
+        // The mouse route: the arrow beside the value.
+        run.H.Press("opt-frame-cap-next");
+        Assert.Equal(0, display.FrameCap);
+    }
+
+    [Fact]
+    public void A_binding_is_captured_cancelled_swapped_and_reset_through_the_screen()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var bindings = run.H.Services.Settings.Controls.Bindings;
+
+        run.H.Press("bind-steer_left-primary");
+        Assert.True(run.H.IsActive("options-capture"));
+        Assert.Contains("Press a key", run.H.Get<Text>("capture-text").Value);
+        keys.Tap(InputKey.J);
+        Assert.False(run.H.IsActive("options-capture"));
+        Assert.Equal(InputKey.J, bindings[InputAction.SteerLeft].Primary);
+        Assert.Equal("J", run.H.Get<Text>("bind-steer_left-primary-value").Value);
+
+        // Escape cancels the capture, not the screen.
+        run.H.Press("bind-gas-primary");
+        keys.Tap(InputKey.Escape);
+        Assert.True(screen.IsOpen);
+        Assert.False(run.H.IsActive("options-capture"));
+        Assert.Equal(InputKey.Up, bindings[InputAction.Gas].Primary);
+
+        // A key of another action: shown, then swapped on confirm.
+        run.H.Press("bind-handbrake-primary");
+        keys.Tap(InputKey.W);
+        Assert.True(run.H.IsActive("capture-swap"));
+        Assert.Contains("W is already Gas (key 2)", run.H.Get<Text>("capture-text").Value);
+        run.H.Press("capture-swap");
+        run.H.Step();
+        Assert.Equal((InputKey.W, InputKey.Space), (bindings[InputAction.Handbrake].Primary, bindings[InputAction.Gas].Secondary));
+        Assert.Equal("Space", run.H.Get<Text>("bind-gas-secondary-value").Value);
+
+        // A gamepad binding by keyboard focus and Enter.
+        screen.Click(screen.tabs[0].Rows[4][2]);
+        run.H.Step();
+        keys.Tap(PadControl.LeftStickPress);
+        Assert.Equal(PadControl.LeftStickPress, bindings[InputAction.Handbrake].Pad);
+
+        run.H.Press("options-reset");
+        Assert.All(ActionBindings.All, a => Assert.Equal(ActionBindings.Default(a), bindings[a]));
+        Assert.Equal("←", run.H.Get<Text>("bind-steer_left-primary-value").Value);
+    }
+
+    [Fact]
+    public void A_quality_preset_and_a_single_effect_reach_the_renderer_at_once()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var services = run.H.Services;
+        services.Quality.Level = 5;
+        keys.Tap(InputKey.Right);
+        keys.Tap(InputKey.Right);               // Graphics
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Left);
+        Assert.Equal(4, services.Quality.Level);
+        Assert.Equal(4, run.Store.GetInt("Quality"));
+        Assert.Equal(RenderQuality.ForLevel(4), services.RenderQuality);
+        Assert.Equal("4 Higher", run.H.Get<Text>("opt-quality-value").Value);
+
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Enter);               // shadows off
+        Assert.Equal(0, services.RenderQuality.ShadowMapSize);
+        Assert.Equal("4 Higher (custom)", run.H.Get<Text>("opt-quality-value").Value);
+
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Left);                // draw distance down a step
+        Assert.Equal(RenderQuality.ForLevel(4).DrawDistance - 50f, services.RenderQuality.DrawDistance);
+
+        // Choosing a preset again drops the hand-set effects.
+        run.H.Press("opt-quality-next");
+        Assert.Equal(RenderQuality.ForLevel(5), services.RenderQuality);
+        Assert.Equal("5 Highest", run.H.Get<Text>("opt-quality-value").Value);
+    }
+
+    [Fact]
+    public void Music_and_sound_keep_their_keys_and_the_menu_sliders_follow()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        for (int i = 0; i < 3; i++) keys.Tap(InputKey.Right);   // Audio
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Left);
+        Assert.Equal(0.95f, run.H.Services.Settings.Audio.Master, 3);
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Left);
+        keys.Tap(InputKey.Left);
+        Assert.Equal(0.9f, run.Store.GetFloat("MyMusic"), 3);
+        Assert.Equal(0.9f, volumed.musicvol, 3);
+        Assert.Equal(0.9f, run.H.Get<Slider>("mus").Value, 3);
+        Assert.Equal(0.9f, run.H.Get<AudioSource>("BGsound").Volume, 3);
+        keys.Tap(InputKey.Down);
+        keys.Tap(InputKey.Left);
+        Assert.Equal(0.95f, run.Store.GetFloat("MySound"), 3);
+        Assert.Equal(0.95f, run.H.Get<Slider>("son").Value, 3);
+    }
+
+    [Fact]
+    public void Escape_closes_the_screen_without_asking_to_quit_and_the_menu_works_again()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        keys.Tap(InputKey.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.False(run.H.IsActive("Exxit"));
+
+        keys.Tap(InputKey.Escape);
+        Assert.True(run.H.IsActive("Exxit"));
+    }
+
+    [Fact]
+    public void In_a_level_the_screen_opens_over_the_pause_panel_and_goes_back_to_it()
+    {
+        using var run = new LevelRun().Open(1);
+        run.H.StepSeconds(1f);
+        var keys = new Keys(run.H);
+        run.H.Press("PauseButton");
+        run.H.Step();
+        run.H.Press("optionsbtn");
+        run.H.Step();
+        var screen = run.H.Find("options-canvas").GetComponent<OptionsScreen>()!;
+        Assert.True(screen.IsOpen);
+        Assert.False(run.H.CanPress("resumebtn", out _));
+
+        // Time stands still while the options are open; the screen still answers.
+        double time = run.H.Time;
+        keys.Tap(InputKey.Right);
+        Assert.Equal(1, screen.CurrentTab);
+        Assert.Equal(time, run.H.Time);
+
+        keys.Tap(InputKey.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.True(run.H.IsActive("pausepanel"));
+        Assert.Equal(0f, run.TimeScale);
+
+        keys.Tap(InputKey.Escape);
+        Assert.False(run.H.IsActive("pausepanel"));
+        Assert.Equal(1f, run.TimeScale);
+    }
+
+    [Fact]
+    public void A_hud_element_turned_off_in_the_options_leaves_the_level_screen_at_once()
+    {
+        using var run = new LevelRun().Open(1);
+        run.H.StepSeconds(1f);
+        Assert.True(run.H.IsActive("timer-pill"));
+        run.H.Press("PauseButton");
+        run.H.Step();
+        run.H.Press("optionsbtn");
+        run.H.Step();
+        run.H.Press("tab-gameplay");
+        run.H.Press("opt-hud-timer-next");
+        run.H.Step();
+
+        Assert.False(run.H.Services.Settings.Gameplay.Shows(HudElement.Timer));
+        Assert.False(run.H.IsActive("timer-pill"));
+        Assert.True(run.H.IsActive("lives-pill"));
+
+        // The ghost switch is the one G flips in a level: one key in the store.
+        run.H.Press("opt-ghost-next");
+        Assert.Equal(0, run.Store.GetInt("ShowGhost"));
+        Assert.Equal("OFF", run.H.Get<Text>("opt-ghost-value").Value);
+    }
+}
