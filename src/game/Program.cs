@@ -1,3 +1,5 @@
+using Ridgehaul.Platform;
+
 namespace Ridgehaul;
 
 public static class Program
@@ -15,18 +17,40 @@ public static class Program
             Console.WriteLine(GameOptionsParser.Usage);
             return 0;
         }
-        GameApp app;
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
+            return 0;
+        }
+        var crash = new CrashHandler(DataPaths.StateDirectory(), WallClock.Now);
+        crash.Install();
+        GameApp? app = null;
         try
         {
             app = new GameApp(options);
+            crash.Log = app.Runtime.Log;
+            return app.Run();
         }
-        catch (Ridgehaul.Platform.PreferenceFileInUseException e)
+        catch (PreferenceFileInUseException e)
         {
             // Running on would let the two copies overwrite each other's progress.
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        using (app)
-            return app.Run();
+        catch (StartupFailure failure)
+        {
+            if (app != null) app.Runtime.Log.Error(failure.Message);
+            else Console.Error.WriteLine(failure.Message);
+            return StartupFailure.ExitCode;
+        }
+        catch (Exception e)
+        {
+            // Reported before anything is torn down, while the log is still open.
+            return crash.Report(e, CrashHandler.CurrentThread());
+        }
+        finally
+        {
+            app?.Dispose();
+        }
     }
 }

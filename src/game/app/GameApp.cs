@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Ridgehaul.Content;
 using Ridgehaul.Platform;
 
@@ -21,8 +20,7 @@ public sealed class GameApp : IDisposable
         _log = new FileDevLog(stateDir, WallClock.Now);
         string prefsPath = options.PrefsPath != null ? Path.GetFullPath(options.PrefsPath) : DataPaths.DefaultPrefsPath(_log);
 
-        string version = typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
-        _log.Info($"Ridgehaul {version}");
+        _log.Info(GameVersion.Text);
         _log.Info($"Preferences: {prefsPath}");
         _log.Info($"Log: {_log.FilePath}");
 
@@ -89,6 +87,8 @@ public sealed class GameApp : IDisposable
 
     public int Run()
     {
+        StartupChecks.Run(_options.Headless);
+        if (_options.CrashAfterSeconds is float crashAfter) CrashDrill.Arm(Runtime, crashAfter, _options.CrashOnWorker);
         string start = _options.Scene ?? GameScenes.StartScene;
         if (!Runtime.Scenes.Load(start))
         {

@@ -21,4 +21,9 @@ public sealed record GameOptions
     public float AdFill { get; init; } = 1f;
     public float AdLatencySeconds { get; init; } = 0.5f;
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>Fail on purpose after this many seconds, to check the crash report.</summary>
+    public float? CrashAfterSeconds { get; init; }
+    public bool CrashOnWorker { get; init; }
 }

@@ -25,6 +25,9 @@ public static class GameOptionsParser
           --offline             behave as if there were no network
           --ad-fill 0..1        share of sample ad requests that fill (default 1)
           --ad-latency SECONDS  how long a sample ad takes to load (default 0.5)
+          --crash-after SECONDS fail on purpose after this many seconds (checks the crash report)
+          --crash-thread T      main or worker: the thread --crash-after fails on (default main)
+          --version             print the version and the commit it was built from
           --help                print this text
         """;
 
@@ -45,6 +48,18 @@ public static class GameOptionsParser
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--crash-after":
+                    if (!TryFloat(Next(), 0f, 86400f, out float crash)) return Fail(arg, "needs seconds, 0 or more", out error);
+                    options = options with { CrashAfterSeconds = crash };
+                    break;
+                case "--crash-thread":
+                    string? thread = Next()?.ToLowerInvariant();
+                    if (thread is not ("main" or "worker")) return Fail(arg, "needs main or worker", out error);
+                    options = options with { CrashOnWorker = thread == "worker" };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

@@ -7,7 +7,7 @@ public class GameOptionsParserTests
     [Fact]
     public void Reads_every_option()
     {
-        var args = "--scene ProvingGround --vehicle ATV --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --seed -3 --quality 0 --prefs /tmp/p.json --offline --ad-fill 0.25 --ad-latency 2 --level 13 --slot 4 --autopilot --promo-url http://127.0.0.1:8080/list".Split(' ');
+        var args = "--scene ProvingGround --vehicle ATV --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --seed -3 --quality 0 --prefs /tmp/p.json --offline --ad-fill 0.25 --ad-latency 2 --level 13 --slot 4 --autopilot --promo-url http://127.0.0.1:8080/list --version --crash-after 1.5 --crash-thread Worker".Split(' ');
         Assert.True(GameOptionsParser.TryParse(args, out var o, out var error), error);
         Assert.Equal(new GameOptions
         {
@@ -15,6 +15,7 @@ public class GameOptionsParserTests
             ScreenshotAfterSeconds = 2.5f, QuitAfterSeconds = 10f, Bench = true, Seed = -3, Quality = 0,
             PrefsPath = "/tmp/p.json", Offline = true, AdFill = 0.25f, AdLatencySeconds = 2f,
             Level = 13, Slot = 4, Autopilot = true, PromoUrl = "http://127.0.0.1:8080/list",
+            Version = true, CrashAfterSeconds = 1.5f, CrashOnWorker = true,
         }, o);
     }
 
@@ -38,6 +39,7 @@ public class GameOptionsParserTests
     [InlineData("--level 16", "Option --level needs a level from 1 to 15.")]
     [InlineData("--slot 0", "Option --slot needs a slot from 1 to 5.")]
     [InlineData("--promo-url file:///etc/passwd", "Option --promo-url needs an http or https address.")]
+    [InlineData("--crash-thread both", "Option --crash-thread needs main or worker.")]
     public void Bad_input_names_the_option(string line, string message)
     {
         string[] args = line.Split(' ').Select(a => a.Replace("\\0", "\0")).ToArray();
