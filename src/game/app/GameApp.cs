@@ -112,12 +112,15 @@ public sealed class GameApp : IDisposable
             Bench = _options.Bench,
             VSync = !_options.Bench,
             ScreenshotPath = _options.ScreenshotPath,
+            Icon = Task.Run(() => GameIcon.Draw(WindowIconSize)),
             ScreenshotAfterSeconds = _options.ScreenshotAfterSeconds,
             QuitAfterSeconds = _options.QuitAfterSeconds,
         });
         if (_options.Bench) Console.WriteLine(stats.BenchLine());
         return 0;
     }
+
+    private const int WindowIconSize = 64;
 
     private int RunHeadless()
     {

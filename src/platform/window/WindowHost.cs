@@ -24,6 +24,7 @@ public sealed class WindowHost : IFrameHooks
     private DisplayApplier? _display;
     // A window dragged or resized by hand is saved once it has been still for a moment, not every frame.
     private double _displaySaveAt = double.PositiveInfinity;
+    private Task<Sprite>? _icon;
     private int _framesDrawn;
 
     /// <summary>Where the last screenshot went, once taken.</summary>
@@ -38,6 +39,7 @@ public sealed class WindowHost : IFrameHooks
         _runtime = runtime;
         _options = options;
         _screenshotDone = options.ScreenshotPath == null;
+        _icon = options.Icon;
         _framesDrawn = 0;
         _frameMs.Clear();
 
@@ -70,6 +72,7 @@ public sealed class WindowHost : IFrameHooks
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (options.QuitAfterSeconds is float limit && _clock.Elapsed.TotalSeconds >= limit) break;
+                if (_icon is { IsCompleted: true }) SetIcon(runtime.Log);
                 bool timed = _clock.Elapsed.TotalSeconds >= options.BenchWarmupSeconds;
                 frameWatch.Restart();
                 runtime.Frame(Raylib.GetFrameTime());
@@ -123,6 +126,28 @@ public sealed class WindowHost : IFrameHooks
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         Raylib.EndDrawing();
         _framesDrawn++;
+    }
+
+    private unsafe void SetIcon(IDevLog log)
+    {
+        var task = _icon!;
+        _icon = null;
+        if (!task.IsCompletedSuccessfully || task.Result.Rgba is not { } rgba)
+        {
+            log.Error($"The window icon could not be drawn: {task.Exception?.InnerException?.Message ?? "no pixels"}");
+            return;
+        }
+        fixed (byte* pixels = rgba)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = task.Result.Width,
+                Height = task.Result.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>On Linux, Mesa falls back to its CPU rasteriser when there is no render node or when told to.</summary>

@@ -9,6 +9,9 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Ridgehaul";
     public bool VSync { get; init; } = true;
 
+    /// <summary>The window's icon, set once it is ready (drawn on a worker so the first frame does not wait).</summary>
+    public Task<Sprite>? Icon { get; init; }
+
     /// <summary>Absolute or relative path of a PNG to save once, after <see cref="ScreenshotAfterSeconds"/>.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
