@@ -106,6 +106,7 @@ public sealed class GameApp : IDisposable
             foreach (var name in SoundBank.Names) audio.Preload(GameAudio.Bank.Get(name), SoundBank.Loops.Contains(name));
             Runtime.FrameEnded += r => audio.Sync(r.Audio);
         }
+        if (_options.Bench) StartupMarks.Watch(Runtime, Console.Out);
         var host = new WindowHost();
         var stats = host.Run(Runtime, new WindowOptions
         {

@@ -11,13 +11,6 @@ public static unsafe class DisplayProbe
 {
     public const string NoDisplayMessage = "no display found: set DISPLAY, or run with --headless";
 
-    private const int GlxXRenderable = 0x8012;
-    private const int GlxDrawableType = 0x8010;
-    private const int GlxWindowBit = 0x1;
-    private const int GlxRenderType = 0x8011;
-    private const int GlxRgbaBit = 0x1;
-    private const int GlxDoubleBuffer = 5;
-
     // The names the window library itself loads.
     private static readonly string[] X11Names = { "libX11.so.6", "libX11.so" };
     private static readonly string[] GlxNames = { "libGLX.so.0", "libGL.so.1", "libGL.so" };
@@ -39,14 +32,12 @@ public static unsafe class DisplayProbe
         {
             var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
-            var free = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFree");
             IntPtr dpy = open(null);
             if (dpy == IntPtr.Zero)
                 return $"cannot open display \"{display}\": check DISPLAY and that the X server is running, or run with --headless";
             try
             {
-                return WhyNoGl(dpy, display, defaultScreen(dpy), free);
+                return WhyNoGl(x11, dpy, display);
             }
             finally
             {
@@ -60,25 +51,17 @@ public static unsafe class DisplayProbe
         }
     }
 
-    private static string? WhyNoGl(IntPtr dpy, string display, int screen, delegate* unmanaged<IntPtr, int> free)
+    // Asked of the X server itself: going through the GL library would start the whole driver
+    // once more just for the question, which costs more than the answer is worth at start-up.
+    private static string? WhyNoGl(IntPtr x11, IntPtr dpy, string display)
     {
-        if (!TryLoad(GlxNames, out IntPtr glx))
+        if (!TryLoad(GlxNames, out _))
             return "no OpenGL library found (libGL.so.1): install the graphics driver (for example Mesa's libgl1 and libglx-mesa0), or run with --headless";
-        if (!NativeLibrary.TryGetExport(glx, "glXQueryExtension", out IntPtr queryExtension) ||
-            !NativeLibrary.TryGetExport(glx, "glXChooseFBConfig", out IntPtr chooseConfig))
-            return null;
-        int errorBase, eventBase;
-        if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(dpy, &errorBase, &eventBase) == 0)
-            return $"display \"{display}\" has no OpenGL (GLX): install the graphics driver or use a display with GLX, or run with --headless";
-        int* attributes = stackalloc int[]
-        {
-            GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0,
-        };
-        int count = 0;
-        IntPtr configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)chooseConfig)(dpy, screen, attributes, &count);
-        if (configs != IntPtr.Zero) free(configs);
-        if (count <= 0)
-            return $"display \"{display}\" offers no double-buffered OpenGL window: update the graphics driver, or run with --headless";
+        var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+        int opcode, eventBase, errorBase;
+        fixed (byte* name = "GLX\0"u8)
+            if (query(dpy, name, &opcode, &eventBase, &errorBase) == 0)
+                return $"display \"{display}\" has no OpenGL (GLX): install the graphics driver or use a display with GLX, or run with --headless";
         return null;
     }
 

@@ -19,12 +19,20 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Sprite> _stale = new();
     private long _frame;
 
-    public UiRenderer(IDevLog log)
+    /// <param name="fonts">Fonts baked ahead by <see cref="BakeFonts"/>, or null to bake them now.</param>
+    public UiRenderer(IDevLog log, (Task<FontBake?> Regular, Task<FontBake?> Bold)? fonts = null)
+    {
+        var (regular, bold) = fonts ?? BakeFonts();
+        (_regular, _ownsRegular) = LoadFont(RegularFontPath, regular, log);
+        (_bold, _ownsBold) = LoadFont(BoldFontPath, bold, log);
+        if (!_ownsBold && _ownsRegular) _bold = _regular;
+    }
+
+    /// <summary>Starts rasterising both fonts on workers; it needs no window, so it can overlap opening one.</summary>
+    public static (Task<FontBake?> Regular, Task<FontBake?> Bold) BakeFonts()
     {
         int[] codepoints = Codepoints();
-        (_regular, _ownsRegular) = LoadFont(RegularFontPath, codepoints, log);
-        (_bold, _ownsBold) = LoadFont(BoldFontPath, codepoints, log);
-        if (!_ownsBold && _ownsRegular) _bold = _regular;
+        return (FontBake.Start(RegularFontPath, FontAtlasSize, codepoints), FontBake.Start(BoldFontPath, FontAtlasSize, codepoints));
     }
 
     public void Draw(Runtime runtime, int width, int height)
@@ -193,15 +201,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
 
-    private static (Font Font, bool Owned) LoadFont(string path, int[] codepoints, IDevLog log)
+    private static (Font Font, bool Owned) LoadFont(string path, Task<FontBake?> baking, IDevLog log)
     {
         if (!File.Exists(path))
         {
             log.Info($"Font {path} is missing; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font))
+        var baked = baking.GetAwaiter().GetResult();
+        var font = baked?.Upload() ?? default;
+        if (baked == null || !Raylib.IsFontValid(font))
         {
             log.Info($"Font {path} did not load; using the built-in font.");
             return (Raylib.GetFontDefault(), false);

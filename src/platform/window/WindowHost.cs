@@ -51,6 +51,8 @@ public sealed class WindowHost : IFrameHooks
         // Multisampling nearly doubles the frame time of a software rasteriser; on a GPU it is cheap.
         bool msaa = quality.Msaa && !LikelySoftwareRendering();
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        // The fonts need no window: they are rasterised while it opens.
+        var fonts = UiRenderer.BakeFonts();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, settings.Display.Width), Math.Max(64, settings.Display.Height), options.Title);
@@ -65,7 +67,7 @@ public sealed class WindowHost : IFrameHooks
             Raylib.SetExitKey(KeyboardKey.Null);
             _display.Apply(settings.Display);
             _scene = new SceneRenderer(runtime.Log);
-            _ui = new UiRenderer(runtime.Log);
+            _ui = new UiRenderer(runtime.Log, fonts);
             runtime.Hooks = this;
             _clock = Stopwatch.StartNew();
             var frameWatch = new Stopwatch();
