@@ -103,8 +103,19 @@ public sealed class GameApp : IDisposable
         using var audio = RaylibAudioBackend.TryOpen(_log);
         if (audio != null)
         {
-            foreach (var name in SoundBank.Names) audio.Preload(GameAudio.Bank.Get(name), SoundBank.Loops.Contains(name));
-            Runtime.FrameEnded += r => audio.Sync(r.Audio);
+            // The sounds are synthesised on a worker while the window opens and the loading screen
+            // shows (it plays none); they go to the device at the first frame end after that.
+            var bank = Task.Run(() => GameAudio.Bank);
+            bool preloaded = false;
+            Runtime.FrameEnded += r =>
+            {
+                if (!preloaded && bank.IsCompleted)
+                {
+                    preloaded = true;
+                    foreach (var name in SoundBank.Names) audio.Preload(GameAudio.Bank.Get(name), SoundBank.Loops.Contains(name));
+                }
+                audio.Sync(r.Audio);
+            };
         }
         if (_options.Bench) StartupMarks.Watch(Runtime, Console.Out);
         var host = new WindowHost();

@@ -54,6 +54,9 @@ internal sealed unsafe class FontBake
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return null;
             }
+            // Mipmaps keep small text smooth when the big atlas is drawn down. Made here on the CPU:
+            // asking the GL driver for them costs a software rasteriser a shader build at start-up.
+            Raylib.ImageMipmaps(&atlas);
             return new FontBake(size, codepoints.Length, glyphs, recs, atlas);
         }
     }

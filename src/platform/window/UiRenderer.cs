@@ -215,8 +215,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             log.Info($"Font {path} did not load; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        // Mipmaps keep small text smooth when the big atlas is drawn down.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // The baked atlas brings its mipmaps; they keep small text smooth when it is drawn down.
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }
