@@ -84,7 +84,10 @@ static (double Loading, double Menu) Launch(Build build)
 static void Evict(Build build)
 {
     var folders = new List<string>(build.Evict);
-    string exe = build.Command[0];
+    // "env A=1 game ...": the game is the first word after the assignments.
+    string exe = Path.GetFileName(build.Command[0]) == "env"
+        ? build.Command.Skip(1).FirstOrDefault(a => !a.Contains('=')) ?? build.Command[0]
+        : build.Command[0];
     string? target = build.Command.Skip(1).FirstOrDefault(a => a.EndsWith(".dll", StringComparison.Ordinal));
     foreach (string? path in new[] { exe, target })
         if (path != null && File.Exists(path)) folders.Add(Path.GetDirectoryName(Path.GetFullPath(ResolveLink(path)))!);
