@@ -13,7 +13,8 @@ Directory.CreateDirectory(args[0]);
 foreach (int size in sizes)
 {
     string path = Path.Combine(args[0], $"ridgehaul-{size}.png");
-    File.WriteAllBytes(path, PngFile.Encode(GameIcon.Draw(size)));
+    var icon = GameIcon.Draw(size);
+    File.WriteAllBytes(path, PngWriter.Encode(icon.Width, icon.Height, icon.Rgba!, System.IO.Compression.CompressionLevel.SmallestSize));
     Console.WriteLine(path);
 }
 return 0;
