@@ -34,15 +34,16 @@ for (int round = 0; round < rounds; round++)
         foreach (bool cold in new[] { true, false })
         {
             if (cold) Evict(build);
-            var (loading, menu) = Launch(build);
+            var (loading, menu, cpu) = Launch(build);
             (cold ? build.Cold : build.Warm).Add((loading, menu));
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {build.Name} {(cold ? "cold" : "warm")}: loading {loading:F0} ms, menu {menu:F0} ms"));
+            if (!cold) build.WarmCpu.Add(cpu);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {build.Name} {(cold ? "cold" : "warm")}: loading {loading:F0} ms (cpu {cpu:F0} ms), menu {menu:F0} ms"));
         }
     }
 
 foreach (var b in builds)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"startup-bench: build={b.Name} runs={rounds} cold_loading_ms={Median(b.Cold, 0):F0} warm_loading_ms={Median(b.Warm, 0):F0} cold_menu_ms={Median(b.Cold, 1):F0} warm_menu_ms={Median(b.Warm, 1):F0} warm_loading_min_ms={b.Warm.Min(r => r.Loading):F0}"));
+        $"startup-bench: build={b.Name} runs={rounds} cold_loading_ms={Median(b.Cold, 0):F0} warm_loading_ms={Median(b.Warm, 0):F0} cold_menu_ms={Median(b.Cold, 1):F0} warm_menu_ms={Median(b.Warm, 1):F0} warm_loading_min_ms={b.Warm.Min(r => r.Loading):F0} warm_loading_cpu_ms={b.WarmCpu.Order().ElementAt(b.WarmCpu.Count / 2):F0}"));
 return 0;
 
 static int Usage()
@@ -57,7 +58,7 @@ static double Median(List<(double Loading, double Menu)> runs, int which)
     return values.Length == 0 ? double.NaN : values[values.Length / 2];
 }
 
-static (double Loading, double Menu) Launch(Build build)
+static (double Loading, double Menu, double CpuAtLoading) Launch(Build build)
 {
     var info = new ProcessStartInfo(build.Command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (string a in build.Command.Skip(1)) info.ArgumentList.Add(a);
@@ -65,11 +66,15 @@ static (double Loading, double Menu) Launch(Build build)
     using var process = Process.Start(info)!;
     process.ErrorDataReceived += (_, _) => { };
     process.BeginErrorReadLine();
-    double loading = double.NaN, menu = double.NaN;
+    double loading = double.NaN, menu = double.NaN, cpu = double.NaN;
     string? line;
     while ((line = process.StandardOutput.ReadLine()) != null)
     {
-        if (line.StartsWith("startup: scene=Loading ", StringComparison.Ordinal)) loading = watch.Elapsed.TotalMilliseconds;
+        if (line.StartsWith("startup: scene=Loading ", StringComparison.Ordinal))
+        {
+            loading = watch.Elapsed.TotalMilliseconds;
+            cpu = CpuMs(process);
+        }
         if (line.StartsWith("startup: scene=MainMenu ", StringComparison.Ordinal))
         {
             menu = watch.Elapsed.TotalMilliseconds;
@@ -78,7 +83,25 @@ static (double Loading, double Menu) Launch(Build build)
     }
     if (!process.HasExited) process.Kill(entireProcessTree: true);
     process.WaitForExit();
-    return (loading, menu);
+    return (loading, menu, cpu);
+}
+
+// CPU time the game has used so far (env and the app host exec in place, so it is this process):
+// less shaken by a busy machine than wall time. Linux counts it in 10 ms ticks.
+static double CpuMs(Process process)
+{
+    try
+    {
+        int pid = process.Id;
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the line; 12 and 13 after the name.
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+    }
+    catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+    {
+        return double.NaN;
+    }
 }
 
 static void Evict(Build build)
@@ -113,6 +136,7 @@ sealed record Build(string Name)
     public List<string> Evict { get; } = new();
     public List<(double Loading, double Menu)> Cold { get; } = new();
     public List<(double Loading, double Menu)> Warm { get; } = new();
+    public List<double> WarmCpu { get; } = new();
 }
 
 static class Native
