@@ -74,7 +74,37 @@ public static partial class GamePlayScene
         parts.CountdownTitle = Label(scene, hud, "t1c", "GET READY", Centre, new Vector2(0f, -150f), new Vector2(600f, 70f), 52f).Owner;
         parts.CountdownHint = Label(scene, hud, "t2c", "Back at your last checkpoint", Centre, new Vector2(0f, 100f), new Vector2(700f, 40f), 28f, Soft).Owner;
         foreach (var o in new[] { countdown, parts.CountdownTitle, parts.CountdownHint }) o.SetActive(false);
+        DrivingFigures(scene, hud);
         return hud;
+    }
+
+    /// <summary>Speed and gear at the bottom, the marker to reach under the clock, the wrong-way notice.</summary>
+    private static void DrivingFigures(Scene scene, SceneObject hud)
+    {
+        var figures = hud.AddComponent<DrivingHud>();
+        figures.markers = hud.AddComponent<ActiveMarker>();
+
+        var dial = Panel(scene, hud, "speedometer", Bottom, new Vector2(0f, -62f), new Vector2(250f, 92f), HudInk, blocks: false, radius: 22f);
+        figures.speed = Label(scene, dial, "speed", "0", Left, new Vector2(78f, -8f), new Vector2(120f, 60f), 50f);
+        figures.speed.Align = TextAlign.Right;
+        figures.unit = Label(scene, dial, "speed-unit", "km/h", Left, new Vector2(168f, 4f), new Vector2(60f, 26f), 18f, Soft);
+        figures.unit.Align = TextAlign.Left;
+        var track = Panel(scene, dial, "speed-track", new Vector2(0f, 1f), new Vector2(98f, -16f), new Vector2(160f, 8f), new Vector4(1f, 1f, 1f, 0.15f), blocks: false, radius: 4f);
+        var bar = Panel(scene, track, "speed-bar", Left, new Vector2(0f, 0f), new Vector2(160f, 8f), Orange, blocks: false, radius: 4f);
+        figures.speedBar = bar.GetComponent<UiRect>();
+        var gearBox = Panel(scene, dial, "gear-box", Right, new Vector2(-36f, 0f), new Vector2(56f, 68f), new Vector4(1f, 1f, 1f, 0.1f), blocks: false, radius: 12f);
+        Label(scene, gearBox, "gear-caption", "GEAR", Top, new Vector2(0f, 13f), new Vector2(56f, 18f), 14f, Soft);
+        figures.gear = Label(scene, gearBox, "gear", "N", Centre, new Vector2(0f, 8f), new Vector2(56f, 44f), 34f, Gold);
+
+        var hint = Panel(scene, hud, "marker-hint", Top, new Vector2(0f, 114f), new Vector2(250f, 48f), HudInk, blocks: false, radius: 24f);
+        figures.markerHint = hint;
+        figures.markerName = Label(scene, hint, "marker-name", "CHECKPOINT 1/1", Left, new Vector2(82f, 0f), new Vector2(150f, 30f), 17f, Soft);
+        figures.distance = Label(scene, hint, "marker-distance", "0 m", Right, new Vector2(-48f, 0f), new Vector2(86f, 34f), 24f, Gold);
+        figures.distance.Align = TextAlign.Right;
+
+        var wrong = Panel(scene, hud, "wrong-way", Centre, new Vector2(0f, -150f), new Vector2(380f, 84f), new Vector4(0.78f, 0.1f, 0.08f, 0.88f), blocks: false, radius: 20f);
+        Label(scene, wrong, "wrong-way-text", "WRONG WAY", Centre, Vector2.Zero, new Vector2(360f, 70f), 52f);
+        figures.wrongWay = wrong;
     }
 
     private static SceneObject BuildIntro(Scene scene, out IntroParts parts)

@@ -17,6 +17,30 @@ public sealed class InputState
     /// <summary>The ghost key (G) went down this frame.</summary>
     public bool GhostPressed { get; set; }
 
+    /// <summary>Restart the level was asked for this frame (R, or the pad's bound button).</summary>
+    public bool RestartPressed { get; set; }
+
+    /// <summary>Next camera this frame.</summary>
+    public bool CameraPressed { get; set; }
+
+    /// <summary>Next minimap size this frame.</summary>
+    public bool MinimapPressed { get; set; }
+
+    /// <summary>Screenshot this frame; one per press, however long it is held.</summary>
+    public bool ScreenshotPressed { get; set; }
+
+    /// <summary>Frame-rate display on / off this frame.</summary>
+    public bool FrameRatePressed { get; set; }
+
+    /// <summary>How far the free camera is turned this frame: right mouse drag or right stick, in degrees.</summary>
+    public Vector2 Look { get; set; }
+
+    /// <summary>The device the player used last; prompts follow it.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    /// <summary>Whether the window has the keyboard focus; headless runs always do.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Steer { get; set; }
 
@@ -49,6 +73,11 @@ public sealed class InputState
         BackPressed |= Actions.Pressed(InputAction.Pause) || d.KeysPressed.Contains(InputKey.Escape) || (pad && d.PadPressed.Contains(PadControl.B));
         bool alt = d.KeysDown.Contains(InputKey.LeftAlt) || d.KeysDown.Contains(InputKey.RightAlt);
         GhostPressed |= Actions.Pressed(InputAction.Ghost);
+        RestartPressed |= Actions.Pressed(InputAction.Restart);
+        CameraPressed |= Actions.Pressed(InputAction.Camera);
+        MinimapPressed |= Actions.Pressed(InputAction.Minimap);
+        ScreenshotPressed |= Actions.Pressed(InputAction.Screenshot);
+        FrameRatePressed |= Actions.Pressed(InputAction.FrameRate);
         ConfirmPressed |= (!alt && (d.KeysPressed.Contains(InputKey.Enter) || d.KeysPressed.Contains(InputKey.KeypadEnter)))
                           || (pad && d.PadPressed.Contains(PadControl.A));
     }
@@ -60,6 +89,12 @@ public sealed class InputState
         BackPressed = false;
         ConfirmPressed = false;
         GhostPressed = false;
+        RestartPressed = false;
+        CameraPressed = false;
+        MinimapPressed = false;
+        ScreenshotPressed = false;
+        FrameRatePressed = false;
+        Look = Vector2.Zero;
         PointerPressed = false;
         PointerReleased = false;
     }

@@ -8,6 +8,9 @@ public sealed class Image : Component
     public Sprite? Sprite;
     public Vector4 Color = Vector4.One;
 
+    /// <summary>Turned about its centre, clockwise on screen.</summary>
+    public float RotationDegrees;
+
     /// <summary>Whether the image takes clicks (most pictures let them through).</summary>
     public bool BlocksClicks;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Ridgehaul.Platform;
@@ -9,6 +10,10 @@ namespace Ridgehaul.Platform;
 /// </summary>
 internal sealed class DeviceInput
 {
+    private const float MouseLookDegreesPerPixel = 0.3f;
+    private const float StickLookDegreesPerSecond = 150f;
+    private const float StickDeadZone = 0.15f;
+
     private static readonly (InputKey Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Dictionary<KeyboardKey, InputKey> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
     private static readonly (InputKey Key, MouseButton Raylib)[] MouseButtons =
@@ -58,6 +63,8 @@ internal sealed class DeviceInput
             d.SetAxis(PadAxis.RightTrigger, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
         }
 
+        ReadLookAndFocus(input);
+
         int height = Math.Max(1, Raylib.GetScreenHeight());
         float toUnits = Canvas.ReferenceHeight / height;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -70,6 +77,29 @@ internal sealed class DeviceInput
         input.PointerPressed |= pressed;
         input.PointerReleased |= released;
         input.PointerDown = down;
+    }
+
+    /// <summary>
+    /// What bindings do not cover: the free camera's turn (right mouse drag, right stick), the
+    /// device used last (prompts follow it) and whether the window has the focus.
+    /// </summary>
+    private static void ReadLookAndFocus(InputState input)
+    {
+        var d = input.Devices;
+        var look = Vector2.Zero;
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) look += Raylib.GetMouseDelta() * MouseLookDegreesPerPixel;
+        if (d.PadConnected)
+        {
+            var stick = new Vector2(d.Axis(PadAxis.RightX), d.Axis(PadAxis.RightY));
+            if (stick.Length() > StickDeadZone) look += stick * StickLookDegreesPerSecond * Raylib.GetFrameTime();
+        }
+        input.Look += look;
+        input.WindowFocused = Raylib.IsWindowFocused();
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetMouseDelta().LengthSquared() > 4f) input.LastDevice = InputDevice.Pointer;
+        else if (d.KeysPressed.Count > 0) input.LastDevice = InputDevice.Keyboard;
+        else if (d.PadPressed.Count > 0 || MathF.Abs(d.Axis(PadAxis.LeftX)) > 0.5f || MathF.Abs(d.Axis(PadAxis.RightX)) > 0.5f)
+            input.LastDevice = InputDevice.Gamepad;
     }
 
     private static void Set(DeviceState d, InputKey key, bool down)

@@ -76,7 +76,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (image.Sprite is { Rgba: not null } sprite)
         {
             var tex = TextureOf(sprite);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, tint);
+            if (image.RotationDegrees == 0f) Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, tint);
+            else
+            {
+                // Placed by its centre so it turns in place.
+                var half = new Vector2(r.Width, r.Height) * 0.5f;
+                var centred = new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), centred, half, image.RotationDegrees, tint);
+            }
         }
         else Raylib.DrawRectangleRec(r, tint);
     }
