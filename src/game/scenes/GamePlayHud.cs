@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgehaul.Content;
 using Ridgehaul.Platform;
 using Ridgehaul.Platform.Vehicles;
 using static Ridgehaul.MenuUi;
@@ -74,12 +75,13 @@ public static partial class GamePlayScene
         parts.CountdownTitle = Label(scene, hud, "t1c", "GET READY", Centre, new Vector2(0f, -150f), new Vector2(600f, 70f), 52f).Owner;
         parts.CountdownHint = Label(scene, hud, "t2c", "Back at your last checkpoint", Centre, new Vector2(0f, 100f), new Vector2(700f, 40f), 28f, Soft).Owner;
         foreach (var o in new[] { countdown, parts.CountdownTitle, parts.CountdownHint }) o.SetActive(false);
-        DrivingFigures(scene, hud);
+        var figures = DrivingFigures(scene, hud);
+        MinimapFrame(scene, hud, figures.markers!);
         return hud;
     }
 
     /// <summary>Speed and gear at the bottom, the marker to reach under the clock, the wrong-way notice.</summary>
-    private static void DrivingFigures(Scene scene, SceneObject hud)
+    private static DrivingHud DrivingFigures(Scene scene, SceneObject hud)
     {
         var figures = hud.AddComponent<DrivingHud>();
         figures.markers = hud.AddComponent<ActiveMarker>();
@@ -105,7 +107,30 @@ public static partial class GamePlayScene
         var wrong = Panel(scene, hud, "wrong-way", Centre, new Vector2(0f, -150f), new Vector2(380f, 84f), new Vector4(0.78f, 0.1f, 0.08f, 0.88f), blocks: false, radius: 20f);
         Label(scene, wrong, "wrong-way-text", "WRONG WAY", Centre, Vector2.Zero, new Vector2(360f, 70f), 52f);
         figures.wrongWay = wrong;
+        return figures;
     }
+
+    /// <summary>The minimap's frame, road picture, marker dots and arrow; the road is painted when the course is known.</summary>
+    private static void MinimapFrame(Scene scene, SceneObject hud, ActiveMarker markers)
+    {
+        var map = hud.AddComponent<Minimap>();
+        map.markers = markers;
+        var frame = Panel(scene, hud, "minimap", TopLeft, Minimap.SmallCentre, Minimap.SmallSize, HudInk, blocks: false, radius: 14f);
+        map.frame = frame.GetComponent<UiRect>();
+        map.road = Fill(scene, frame, "minimap-road", 4f).AddComponent<Image>();
+        var area = Fill(scene, frame, "minimap-marks", 4f);
+        map.dots = new Panel[MaxMapMarkers];
+        for (int i = 0; i < MaxMapMarkers; i++)
+        {
+            map.dots[i] = Panel(scene, area, $"minimap-marker{i + 1}", Centre, Vector2.Zero, new Vector2(10f, 10f), Orange, blocks: false, radius: 5f).GetComponent<Panel>()!;
+            map.dots[i].Owner.SetActive(false);
+        }
+        map.arrow = Picture(scene, area, "minimap-arrow", new Sprite("minimap-arrow", 48, 48, MinimapPicture.Arrow(48)), Centre, Vector2.Zero, new Vector2(24f, 24f));
+        frame.SetActive(false);
+    }
+
+    /// <summary>Markers the map has dots for; the longest course has far fewer.</summary>
+    private const int MaxMapMarkers = 24;
 
     private static SceneObject BuildIntro(Scene scene, out IntroParts parts)
     {

@@ -177,5 +177,8 @@ public sealed class HeadlessHarness : IDisposable
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _inputs.Enqueue(i => i.BackPressed = true);
 
+    /// <summary>Sets input for the next frame only, e.g. a key the game reads from the input state.</summary>
+    public void Queue(Action<InputState> input) => _inputs.Enqueue(input);
+
     public void Dispose() => Runtime.Dispose();
 }

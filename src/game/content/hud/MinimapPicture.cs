@@ -17,7 +17,7 @@ public static class MinimapPicture
         return rgba;
     }
 
-    /// <summary>An arrow pointing up, white with a dark rim, RGBA.</summary>
+    /// <summary>An arrow pointing up, bright blue with a dark rim, RGBA.</summary>
     public static byte[] Arrow(int size = 48)
     {
         var rgba = new byte[size * size * 4];
@@ -32,7 +32,7 @@ public static class MinimapPicture
                 bool inside = (InTriangle(p, tip, left, notch) || InTriangle(p, tip, notch, right));
                 if (!inside) continue;
                 float rim = MathF.Min(Edge(p, tip, left), MathF.Min(Edge(p, right, tip), MathF.Min(Edge(p, left, notch), Edge(p, notch, right))));
-                var c = rim < 0.07f ? new Vector4(0.05f, 0.06f, 0.1f, 1f) : new Vector4(1f, 1f, 1f, 1f);
+                var c = rim < 0.08f ? new Vector4(0.05f, 0.06f, 0.1f, 1f) : new Vector4(0.35f, 0.85f, 1f, 1f);
                 Put(rgba, size, x, y, c);
             }
         return rgba;

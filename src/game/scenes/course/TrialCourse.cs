@@ -62,6 +62,11 @@ public static class TrialCourse
         var pool = Trigger(scene, root, "water1", Tags.Water, Ahead(80f, -HazardAside) + new Vector3(0f, 0.2f, 0f), yaw, new Vector3(8f, 1f, 8f));
         Look(pool, Box(new Vector3(8f, 0.05f, 8f)), MeshPalette.Water());
 
+        // A straight road for the minimap: from behind the start spot to past the finish.
+        var route = root.AddComponent<CourseRoute>();
+        route.Road = new[] { Ahead(-10f), Ahead(FinishAhead / 2f), Ahead(FinishAhead + 10f) };
+        route.RoadHalfWidthMetres = 4f;
+
         root.SetActive(false);
         return root;
     }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ridgehaul.Content;
+using Ridgehaul.Platform;
+
+namespace Ridgehaul;
+
+/// <summary>
+/// The course seen from above in a corner: the road painted once when the course is first seen,
+/// a dot per checkpoint and the finish (the one to reach picked out), and the vehicle's arrow.
+/// M cycles small, large and off, and the choice is kept. A course with no road shows no map.
+/// </summary>
+public sealed class Minimap : Behaviour
+{
+    public const int Small = 0, Large = 1, Off = 2;
+
+    public static readonly Vector2 SmallSize = new(170f, 170f), LargeSize = new(300f, 300f);
+    public static readonly Vector2 SmallCentre = new(110f, 262f), LargeCentre = new(175f, 332f);
+
+    public ActiveMarker? markers;
+    public UiRect? frame;
+    public Image? road, arrow;
+    public Panel[] dots = Array.Empty<Panel>();
+
+    private static readonly Vector4 Checkpoint = new(0.96f, 0.58f, 0.1f, 1f);
+    private static readonly Vector4 Finish = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 Passed = new(1f, 1f, 1f, 0.25f);
+    private static readonly Vector4 Target = new(1f, 0.84f, 0.3f, 1f);
+    private const float DotSize = 10f, TargetDotSize = 16f;
+
+    private SceneObject? _course;
+    private MinimapProjection? _view;
+    private int _shownTarget = -2;
+    private int _size;
+
+    public MinimapProjection? View => _view;
+    public int Size => _size;
+
+    protected override void OnStart()
+    {
+        _size = Math.Clamp(Runtime.Services.Store.GetInt(DrivingPrefKeys.MinimapSize), Small, Off);
+        Apply();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Input.MinimapPressed)
+        {
+            _size = (_size + 1) % 3;
+            Runtime.Services.Store.SetInt(DrivingPrefKeys.MinimapSize, _size);
+            Apply();
+        }
+        var course = markers?.Course;
+        if (course != _course) Build(course);
+        if (_view == null || _size == Off || GamePlay.instance is not { } run) return;
+
+        var t = run.Owner.Transform;
+        if (arrow?.Owner.GetComponent<UiRect>() is { } at) at.Anchor = _view.ToMap(t.Position);
+        if (arrow != null) arrow.RotationDegrees = MinimapProjection.HeadingDegrees(t.Forward);
+
+        int target = markers!.Index;
+        if (target != _shownTarget)
+        {
+            _shownTarget = target;
+            Colour(target);
+        }
+    }
+
+    /// <summary>Paints the road and places the dots, once per course.</summary>
+    private void Build(SceneObject? course)
+    {
+        _course = course;
+        _view = null;
+        _shownTarget = -2;
+        var points = markers?.Road ?? Array.Empty<Vector3>();
+        var view = course == null ? null : MinimapProjection.For(points);
+        if (view != null && road != null)
+        {
+            _view = view;
+            road.Sprite = new Sprite("minimap-road", MinimapPicture.RoadSize, MinimapPicture.RoadSize, MinimapPicture.Road(view, points));
+            var list = markers!.Markers;
+            for (int i = 0; i < dots.Length; i++)
+            {
+                bool used = i < list.Count;
+                dots[i].Owner.SetActive(used);
+                if (used && dots[i].Owner.GetComponent<UiRect>() is { } r) r.Anchor = view.ToMap(list[i].Transform.Position);
+            }
+        }
+        Apply();
+    }
+
+    private void Colour(int target)
+    {
+        var list = markers!.Markers;
+        for (int i = 0; i < dots.Length && i < list.Count; i++)
+        {
+            bool finish = i == list.Count - 1;
+            dots[i].Color = i == target ? Target : target < 0 || i < target ? Passed : finish ? Finish : Checkpoint;
+            if (dots[i].Owner.GetComponent<UiRect>() is { } r)
+            {
+                float s = i == target ? TargetDotSize : DotSize;
+                r.Size = new Vector2(s, s);
+                dots[i].CornerRadius = s * 0.5f;
+            }
+        }
+    }
+
+    private void Apply()
+    {
+        if (frame == null) return;
+        frame.Owner.SetActive(_view != null && _size != Off);
+        frame.Size = _size == Large ? LargeSize : SmallSize;
+        frame.Offset = _size == Large ? LargeCentre : SmallCentre;
+    }
+}
