@@ -42,6 +42,7 @@ public sealed class GameApp : IDisposable
             Device = new SystemDeviceInfo(_log, forceOffline: options.Offline),
             Urls = new XdgUrlOpener(_log, mainThread),
             Web = _web,
+            Screenshots = new Screenshots(_log, Screenshots.DefaultFolder(Environment.GetEnvironmentVariable), WallClock.Now),
         };
         if (Services.Ads is SimulatedAdNetwork ads)
         {
@@ -72,6 +73,7 @@ public sealed class GameApp : IDisposable
             // Player-made courses sit in the same folder's "courses", beside the records they earn.
             CustomCourseFolder = Content.CustomCourseLibrary.FolderIn(Path.GetDirectoryName(prefsPath) ?? DataPaths.DataDirectory(_log)),
         });
+        DesktopOverlayBuilder.Build(Runtime);
     }
 
     /// <summary>Opening a level straight from the command line stands in for the garage's choices.</summary>

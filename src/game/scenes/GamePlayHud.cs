@@ -136,7 +136,7 @@ public static partial class GamePlayScene
     {
         parts = new IntroParts();
         var intro = Canvas(scene, "imgcanvas", sortOrder: 8);
-        var card = Panel(scene, intro, "image", Centre, new Vector2(0f, 170f), new Vector2(760f, 230f), new Vector4(0.06f, 0.07f, 0.12f, 0.85f), blocks: false, radius: 26f);
+        var card = Panel(scene, intro, "image", Centre, new Vector2(0f, 122f), new Vector2(760f, 230f), new Vector4(0.06f, 0.07f, 0.12f, 0.85f), blocks: false, radius: 26f);
         parts.Image = card;
         Panel(scene, card, "image-band", Top, new Vector2(0f, 8f), new Vector2(700f, 8f), Orange, blocks: false, radius: 4f);
         var title = Label(scene, card, "intro-title", "LEVEL 1", Top, new Vector2(0f, 58f), new Vector2(700f, 70f), 56f);
@@ -305,6 +305,13 @@ public static partial class GamePlayScene
         Button(scene, p.RateUsBox, "rateusno", "LATER", Bottom, new Vector2(-120f, -60f), new Vector2(180f, 72f), Quiet, 30f, tap, () => Run().rateusno());
 
         Click(i.Slide.FindChild("slide-box")!.AddComponent<Button>(), tap, () => Run().textoff());
+
+        var keys = hud.AddComponent<LevelKeys>();
+        keys.pause = h.Pause;
+        keys.pausepanel = p.Pause;
+        keys.ui = ui;
+        keys.restarts = new[] { "restartbtn", "win-restart", "fail-restart" }
+            .Select(n => scene.FindIncludingInactive(n)!.GetComponent<Button>()!).ToArray();
     }
 
     private static Image Pedal(Scene scene, Button pedal, Sprite up, bool gas, Action down, Action release)

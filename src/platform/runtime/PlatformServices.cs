@@ -24,6 +24,7 @@ public sealed class PlatformServices
         AnalyticsSdk = new RecordingAnalyticsSdk(log);
         Seed = seed;
         Ads = new SimulatedAdNetwork(this, fillRate: 1f, latencySeconds: 0.5f);
+        Screenshots = new Screenshots(log, Path.Combine(Path.GetTempPath(), "ridgehaul-test-shots"), () => new DateTime(2026, 1, 1));
     }
 
     public IDevLog Log { get; }
@@ -50,6 +51,9 @@ public sealed class PlatformServices
     public IScreenSleep ScreenSleep { get; init; }
     public IAppQuitter Quitter { get; init; }
     public IAnalyticsSdk AnalyticsSdk { get; init; }
+
+    /// <summary>Where the screenshot key's pictures go.</summary>
+    public Screenshots Screenshots { get; init; }
 
     /// <summary>The ad network; on the desktop, its local simulation on the runtime's real clock.</summary>
     public IAdNetwork Ads { get; init; }

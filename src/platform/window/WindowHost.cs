@@ -66,6 +66,7 @@ public sealed class WindowHost : IFrameHooks
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             _display.Apply(settings.Display);
+            SilenceLibraryScreenshotKey(runtime.Log);
             _scene = new SceneRenderer(runtime.Log);
             _ui = new UiRenderer(runtime.Log, fonts);
             runtime.Hooks = this;
@@ -126,6 +127,7 @@ public sealed class WindowHost : IFrameHooks
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (runtime.Services.Settings.Display.ShowFrameRate) Raylib.DrawFPS(12, Raylib.GetScreenHeight() - 30);
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
+        if (runtime.Input.ScreenshotPressed) SavePlayerScreenshot(runtime);
         Raylib.EndDrawing();
         _framesDrawn++;
     }
@@ -149,6 +151,51 @@ public sealed class WindowHost : IFrameHooks
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });
+        }
+    }
+
+    /// <summary>The screenshot key: the finished frame, read back and handed to the game's screenshot folder.</summary>
+    private static unsafe void SavePlayerScreenshot(Runtime runtime)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            runtime.Services.Screenshots.Save(pixels, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The window library saves its own "screenshotNNN.png" on F12 into the folder it was started
+    /// from, and has no switch for it. It takes that folder when the window opens and refreshes it
+    /// only when asked for the working folder, so it is asked once from a folder that is then
+    /// removed: its own shot has nowhere to go, and only the game's screenshot is written.
+    /// </summary>
+    private static unsafe void SilenceLibraryScreenshotKey(IDevLog log)
+    {
+        string here = Directory.GetCurrentDirectory();
+        string gone = Path.Combine(Path.GetTempPath(), $"ridgehaul-no-shots-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(gone);
+            Directory.SetCurrentDirectory(gone);
+            Raylib.GetWorkingDirectory();
+        }
+        catch (IOException e)
+        {
+            log.Info($"The window library's own F12 screenshot stays on: {e.Message}");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(here);
+            try { Directory.Delete(gone); }
+            catch (IOException) { }
         }
     }
 
