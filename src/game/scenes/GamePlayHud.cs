@@ -77,6 +77,7 @@ public static partial class GamePlayScene
         foreach (var o in new[] { countdown, parts.CountdownTitle, parts.CountdownHint }) o.SetActive(false);
         var figures = DrivingFigures(scene, hud);
         MinimapFrame(scene, hud, figures.markers!);
+        CargoStrip(scene, hud);
         return hud;
     }
 
@@ -127,6 +128,19 @@ public static partial class GamePlayScene
         }
         map.arrow = Picture(scene, area, "minimap-arrow", new Sprite("minimap-arrow", 48, 48, MinimapPicture.Arrow(48)), Centre, Vector2.Zero, new Vector2(24f, 24f));
         frame.SetActive(false);
+    }
+
+    /// <summary>The crates still on the bed, under the coins; shown on cargo runs only.</summary>
+    private static void CargoStrip(Scene scene, SceneObject hud)
+    {
+        var glance = hud.AddComponent<CargoGlance>();
+        var strip = Panel(scene, hud, "cargo-glance", TopRight, new Vector2(-360f, 112f), new Vector2(180f, 48f), HudInk, blocks: false, radius: 24f);
+        glance.strip = strip;
+        Label(scene, strip, "cargo-glance-caption", "LOAD", Left, new Vector2(36f, 0f), new Vector2(56f, 24f), 15f, Soft);
+        glance.icons = new Panel[3];
+        for (int i = 0; i < 3; i++)
+            glance.icons[i] = Panel(scene, strip, $"cargo-glance{i + 1}", Left, new Vector2(88f + i * 36f, 0f), new Vector2(28f, 28f), Orange, blocks: false, radius: 5f).GetComponent<Panel>()!;
+        strip.SetActive(false);
     }
 
     /// <summary>Markers the map has dots for; the longest course has far fewer.</summary>
