@@ -58,6 +58,7 @@ public static partial class GamePlayScene
         var atvArrow = Arrow(scene, atv, new Vector3(0f, 2.6f, 0f));
         var atvFraming = atv.AddComponent<ChaseFraming>();
         (atvFraming.Distance, atvFraming.Height, atvFraming.LookHeight) = (5.5f, 2.2f, 0.8f);
+        atvFraming.Bonnet = new Vector3(0f, 1.45f, 0.75f);
 
         var ghost = GhostModel.Build(scene);
 
@@ -167,6 +168,7 @@ public static partial class GamePlayScene
             o.SetActive(false);
 
         WireHudButtons(scene, hud, hudParts, panelParts, introParts, controls, inputSettings, audio);
+        camObject.AddComponent<CameraChoice>().chase = chase;
     }
 
     /// <summary>Sounds the run plays, one source each, and the engine hum the vehicles share.</summary>

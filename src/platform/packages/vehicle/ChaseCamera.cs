@@ -34,6 +34,18 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Kept between the camera and the ground under it.</summary>
     public float GroundClearance = 0.6f;
 
+    public CameraView View = CameraView.Chase;
+
+    /// <summary>The far chase rides this much further back and higher than the chase.</summary>
+    public float FarScale = 1.7f;
+
+    /// <summary>The bonnet camera's place in the vehicle's own axes; it looks straight ahead from there.</summary>
+    public Vector3 BonnetOffset = new(0f, 1.9f, 1.6f);
+
+    /// <summary>The free orbit's turn from straight behind (degrees, + to the right) and its height angle (degrees up).</summary>
+    public float OrbitYaw;
+    public float OrbitPitch = 15f;
+
     public float IntroSeconds = 3f;
     public float DescentStartHeight = 45f;
 
@@ -90,10 +102,19 @@ public sealed class ChaseCamera : Behaviour
             sharpness = 25f;
             if (t >= 1f) FinishIntro();
         }
+        else if (View == CameraView.Bonnet)
+        {
+            // Fixed to the vehicle: no lag, and nothing between it and the road to clear.
+            Transform.Position = target.TransformPoint(BonnetOffset);
+            _lookPoint = target.TransformPoint(BonnetOffset + new Vector3(0f, -0.6f, 20f));
+            Transform.LookAt(_lookPoint);
+            FollowFieldOfView(dt);
+            return;
+        }
         else
         {
             wanted = FollowPosition();
-            sharpness = PositionSharpness;
+            sharpness = View == CameraView.Orbit ? PositionSharpness * 4f : PositionSharpness;
         }
 
         var position = Vector3.Lerp(Transform.Position, wanted, Blend(sharpness, dt));
@@ -101,11 +122,14 @@ public sealed class ChaseCamera : Behaviour
         _lookPoint = Vector3.Lerp(_lookPoint, LookPoint(), Blend(LookSharpness, dt));
         Transform.LookAt(_lookPoint);
 
-        if (_camera != null)
-        {
-            float fov = FieldOfViewFor(TargetSpeedKmh());
-            _camera.FieldOfView += (fov - _camera.FieldOfView) * Blend(4f, dt);
-        }
+        FollowFieldOfView(dt);
+    }
+
+    private void FollowFieldOfView(float dt)
+    {
+        if (_camera == null) return;
+        float fov = FieldOfViewFor(TargetSpeedKmh());
+        _camera.FieldOfView += (fov - _camera.FieldOfView) * Blend(4f, dt);
     }
 
     /// <summary>The field of view the camera settles to at a speed.</summary>
@@ -151,7 +175,22 @@ public sealed class ChaseCamera : Behaviour
     private Vector3 FollowPosition()
     {
         var target = Target!;
-        return target.Position - Flat(target.Forward) * Distance + Vector3.UnitY * Height;
+        var back = -Flat(target.Forward);
+        switch (View)
+        {
+            case CameraView.FarChase:
+                return target.Position + back * Distance * FarScale + Vector3.UnitY * Height * FarScale;
+            case CameraView.Orbit:
+            {
+                float yaw = OrbitYaw * (MathF.PI / 180f), pitch = Math.Clamp(OrbitPitch, -10f, 80f) * (MathF.PI / 180f);
+                var side = Vector3.Cross(Vector3.UnitY, back);
+                var around = back * MathF.Cos(yaw) - side * MathF.Sin(yaw);
+                float reach = MathF.Sqrt(Distance * Distance + Height * Height);
+                return LookPoint() + (around * MathF.Cos(pitch) + Vector3.UnitY * MathF.Sin(pitch)) * reach;
+            }
+            default:
+                return target.Position + back * Distance + Vector3.UnitY * Height;
+        }
     }
 
     private Vector3 LookPoint() => Target!.Position + Vector3.UnitY * LookHeight;

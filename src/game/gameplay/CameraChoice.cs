@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ridgehaul.Content;
+using Ridgehaul.Platform;
+using Ridgehaul.Platform.Vehicles;
+
+namespace Ridgehaul;
+
+/// <summary>
+/// C cycles the level camera: chase, far chase, bonnet, free orbit. The choice is kept per
+/// vehicle type between runs; in the orbit, the mouse drag or right stick turns it.
+/// </summary>
+public sealed class CameraChoice : Behaviour
+{
+    public ChaseCamera? chase;
+
+    private static readonly Vector3 TruckBonnet = new(0f, 1.95f, 1.7f);
+    private GamePlay? _run;
+
+    protected override void OnFrame()
+    {
+        if (chase == null) return;
+        var run = GamePlay.instance;
+        if (run != _run)
+        {
+            _run = run;
+            if (run == null) return;
+            chase.BonnetOffset = run.Owner.GetComponent<ChaseFraming>()?.Bonnet ?? TruckBonnet;
+            Show((CameraView)Math.Clamp(Runtime.Services.Store.GetInt(Key), 0, 3));
+        }
+        if (run == null) return;
+
+        var input = Runtime.Input;
+        if (input.CameraPressed)
+        {
+            var next = (CameraView)(((int)chase.View + 1) % 4);
+            Runtime.Services.Store.SetInt(Key, (int)next);
+            Show(next);
+        }
+        if (chase.View == CameraView.Orbit && input.Look != Vector2.Zero)
+        {
+            chase.OrbitYaw = (chase.OrbitYaw + input.Look.X) % 360f;
+            chase.OrbitPitch = Math.Clamp(chase.OrbitPitch + input.Look.Y, -5f, 75f);
+        }
+    }
+
+    private string Key => DrivingPrefKeys.CameraFor(Runtime.Services.Store.GetInt("vehicle"));
+
+    private void Show(CameraView view)
+    {
+        chase!.View = view;
+        // The orbit opens from behind, as the chase does.
+        if (view == CameraView.Orbit) (chase.OrbitYaw, chase.OrbitPitch) = (0f, 15f);
+    }
+}
