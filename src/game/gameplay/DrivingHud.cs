@@ -27,6 +27,10 @@ public sealed class DrivingHud : Behaviour
     private bool _shownMph;
     private string _shownGear = "";
     private GamePlay? _run;
+    private System.Numerics.Vector3 _lastPosition;
+
+    /// <summary>A move this long in one frame is a respawn or a placement, not driving.</summary>
+    private const float JumpMetres = 8f;
 
     public SpeedReadout Readout => _readout;
     public bool WrongWayShowing => _wrongWay.Showing;
@@ -49,6 +53,14 @@ public sealed class DrivingHud : Behaviour
         }
         var vehicle = run?.Owner.GetComponent<VehicleController>();
         if (vehicle == null) return;
+        var position = vehicle.Transform.Position;
+        if (System.Numerics.Vector3.DistanceSquared(position, _lastPosition) > JumpMetres * JumpMetres)
+        {
+            // Put back at a checkpoint (or anywhere new): it stands there still.
+            _readout.Reset();
+            _wrongWay.Reset();
+        }
+        _lastPosition = position;
         float dt = Runtime.Time.FrameDeltaTime;
         _readout.Update(vehicle.ForwardSpeed, dt);
         ShowSpeed(vehicle);

@@ -13,8 +13,8 @@ public sealed class Minimap : Behaviour
 {
     public const int Small = 0, Large = 1, Off = 2;
 
-    public static readonly Vector2 SmallSize = new(170f, 170f), LargeSize = new(300f, 300f);
-    public static readonly Vector2 SmallCentre = new(110f, 262f), LargeCentre = new(175f, 332f);
+    public static readonly Vector2 SmallSize = new(150f, 150f), LargeSize = new(230f, 230f);
+    public static readonly Vector2 SmallCentre = new(100f, 252f), LargeCentre = new(140f, 292f);
 
     public ActiveMarker? markers;
     public UiRect? frame;

@@ -13,9 +13,9 @@ public static class DesktopOverlayBuilder
         var root = Canvas(scene, "desktop-overlay", sortOrder: 50);
         var overlay = root.AddComponent<DesktopOverlay>();
 
-        var fps = Panel(scene, root, "framerate", TopLeft, new Vector2(82f, 11f), new Vector2(148f, 20f), new Vector4(0f, 0f, 0f, 0.55f), blocks: false, radius: 6f);
+        var fps = Panel(scene, root, "framerate", TopLeft, new Vector2(330f, 50f), new Vector2(150f, 26f), new Vector4(0f, 0f, 0f, 0.55f), blocks: false, radius: 6f);
         overlay.frameRate = fps;
-        overlay.frameRateText = Label(scene, fps, "framerate-text", "– fps", Centre, Vector2.Zero, new Vector2(144f, 20f), 14f, Gold);
+        overlay.frameRateText = Label(scene, fps, "framerate-text", "– fps", Centre, Vector2.Zero, new Vector2(146f, 24f), 15f, Gold);
 
         var toast = Panel(scene, root, "toast", Bottom, new Vector2(0f, -150f), new Vector2(620f, 46f), new Vector4(0.05f, 0.06f, 0.1f, 0.88f), blocks: false, radius: 23f);
         overlay.toast = toast;

@@ -290,6 +290,7 @@ public static partial class GamePlayScene
         var options = OptionsScreenBuilder.Build(scene, tap);
         Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
         Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
+        hud.AddComponent<KeyPrompts>().prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -22f), new Vector2(540f, 24f), 15f, Soft);
         var back = hud.AddComponent<LevelBackKey>();
         back.pause = h.Pause;
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();

@@ -59,6 +59,22 @@ public class LevelKeysTests
         Assert.Equal(1f, run.TimeScale);
     }
 
+    [Theory]
+    [InlineData(InputDevice.Keyboard, KeyPrompts.KeyboardPrompt)]
+    [InlineData(InputDevice.Gamepad, KeyPrompts.GamepadPrompt)]
+    [InlineData(InputDevice.Pointer, "")]
+    public void The_pause_panel_names_the_keys_of_the_device_used_last(InputDevice device, string prompt)
+    {
+        using var run = new LevelRun().Open(2);
+        run.H.StepSeconds(7.2f);
+        run.H.Input = i => i.LastDevice = InputDevice.Gamepad == device ? InputDevice.Keyboard : InputDevice.Gamepad;
+        run.H.Press("PauseButton");
+        run.H.Step();
+        run.H.Input = i => i.LastDevice = device;
+        run.H.Step();
+        Assert.Equal(prompt, run.H.Get<Text>("key-prompts").Value);
+    }
+
     private readonly record struct RunState(string Scene, int Level, float TimeLeft, bool Started, int Lives, int Coins, int Cargo,
         bool Won, bool Lost, float TimeScale, int Restarts);
 
