@@ -51,8 +51,7 @@ public sealed class ActiveMarker : Behaviour
         _run = run;
         _course = null;
         _markers = Array.Empty<SceneObject>();
-        foreach (var root in new[] { run.level1, run.level2, run.level3, run.level4, run.level5, run.level6, run.level7, run.level8,
-                     run.level9, run.level10, run.level11, run.level12, run.level13, run.level14, run.level15 })
+        foreach (var root in run.CourseRoots)
         {
             if (root is not { ActiveSelf: true }) continue;
             _course = root;

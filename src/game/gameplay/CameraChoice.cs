@@ -43,7 +43,7 @@ public sealed class CameraChoice : Behaviour
         }
     }
 
-    private string Key => DrivingPrefKeys.CameraFor(Runtime.Services.Store.GetInt("vehicle"));
+    private string Key => PrefKeys.CameraFor(Runtime.Services.Store.GetInt(PrefKeys.VehicleType));
 
     private void Show(CameraView view)
     {

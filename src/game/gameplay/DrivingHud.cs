@@ -69,7 +69,7 @@ public sealed class DrivingHud : Behaviour
 
     private void ShowSpeed(VehicleController vehicle)
     {
-        bool mph = Runtime.Services.Store.GetInt(DrivingPrefKeys.SpeedUnit) == 1;
+        bool mph = Runtime.Services.Store.GetInt(PrefKeys.SpeedUnit) == 1;
         int shown = _readout.Shown(mph);
         if (shown != _shownSpeed || mph != _shownMph)
         {

@@ -37,7 +37,7 @@ public sealed class Minimap : Behaviour
 
     protected override void OnStart()
     {
-        _size = Math.Clamp(Runtime.Services.Store.GetInt(DrivingPrefKeys.MinimapSize), Small, Off);
+        _size = Math.Clamp(Runtime.Services.Store.GetInt(PrefKeys.MinimapSize), Small, Off);
         Apply();
     }
 
@@ -46,7 +46,7 @@ public sealed class Minimap : Behaviour
         if (Runtime.Input.MinimapPressed)
         {
             _size = (_size + 1) % 3;
-            Runtime.Services.Store.SetInt(DrivingPrefKeys.MinimapSize, _size);
+            Runtime.Services.Store.SetInt(PrefKeys.MinimapSize, _size);
             Apply();
         }
         var course = markers?.Course;

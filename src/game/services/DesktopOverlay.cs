@@ -22,7 +22,7 @@ public sealed class DesktopOverlay : Behaviour
 
     protected override void OnStart()
     {
-        frameRate?.SetActive(Runtime.Services.Store.GetInt(DrivingPrefKeys.FrameRateDisplay) == 1);
+        frameRate?.SetActive(Runtime.Services.Store.GetInt(PrefKeys.FrameRateDisplay) == 1);
         toast?.SetActive(false);
         _onShot = (path, why) => Toast(path != null ? "Screenshot saved: " + Path.GetFileName(path) : "Screenshot not saved: " + why);
         Runtime.Services.Screenshots.Finished += _onShot;
@@ -47,7 +47,7 @@ public sealed class DesktopOverlay : Behaviour
         {
             bool on = !frameRate.ActiveSelf;
             frameRate.SetActive(on);
-            Runtime.Services.Store.SetInt(DrivingPrefKeys.FrameRateDisplay, on ? 1 : 0);
+            Runtime.Services.Store.SetInt(PrefKeys.FrameRateDisplay, on ? 1 : 0);
             _sampleSeconds = 0;
             _sampleFrames = 0;
         }

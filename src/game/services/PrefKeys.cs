@@ -35,6 +35,15 @@ public static class PrefKeys
 
     /// <summary>Whether the ghost of the best run drives along (1, the default) or not (0); G switches it.</summary>
     public static readonly PrefKey<int> ShowGhost = new("ShowGhost", 1);
+    /// <summary>The speedometer's unit: 0 km/h, 1 mph.</summary>
+    public static readonly PrefKey<int> SpeedUnit = new("speedunit", 0);
+    /// <summary>The minimap: 0 small, 1 large, 2 off; M cycles it.</summary>
+    public static readonly PrefKey<int> MinimapSize = new("minimap", 0);
+    /// <summary>1 while the frame-rate display is on; F3 switches it.</summary>
+    public static readonly PrefKey<int> FrameRateDisplay = new("fpsdisplay", 0);
+    /// <summary>The level camera last picked with C for each vehicle type: 0 chase, 1 far chase, 2 bonnet, 3 free orbit.</summary>
+    public static readonly PrefKey<int> CameraTruck = new("camera_truck", 0), CameraAtv = new("camera_atv", 0);
+
     /// <summary>The graphics quality level, 0 to 5, chosen from the machine on the first start.</summary>
     public static readonly PrefKey<int> Quality = new("Quality", 0);
     /// <summary>1 once the first start has chosen the quality.</summary>
@@ -66,4 +75,7 @@ public static class PrefKeys
     public static readonly PrefKey<int> Missile1 = new("MissileC1", 0), Missile2 = new("MissileC2", 0), Missile3 = new("MissileC3", 0), Missile4 = new("MissileC4", 0);
     public static readonly PrefKey<int> Mortal1 = new("MortalC1", 0), Mortal2 = new("MortalC2", 0), Mortal3 = new("MortalC3", 0), Mortal4 = new("MortalC4", 0);
     public static readonly PrefKey<float> MusicVolume = new("Volume", 0f);
+
+    /// <summary>The camera key of a vehicle type (1 the truck, 2 the ATV).</summary>
+    public static PrefKey<int> CameraFor(int vehicleType) => vehicleType == 2 ? CameraAtv : CameraTruck;
 }

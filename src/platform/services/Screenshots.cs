@@ -46,7 +46,7 @@ public sealed class Screenshots
         {
             Directory.CreateDirectory(Folder);
             path = FreeName(_now());
-            byte[] png = PngFile.Encode(rgba, width, height);
+            byte[] png = PngWriter.Encode(width, height, rgba.ToArray(), System.IO.Compression.CompressionLevel.Fastest);
             // Written aside and moved into place, so a full disk leaves no half file under the real name.
             string temp = path + ".tmp";
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))

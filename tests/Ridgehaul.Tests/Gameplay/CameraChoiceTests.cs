@@ -15,7 +15,7 @@ public class CameraChoiceTests
         Assert.Equal(CameraView.Chase, Chase(run).View);
         PressC(run);
         PressC(run);
-        Assert.Equal((CameraView.Bonnet, 2), (Chase(run).View, run.Store.GetInt(DrivingPrefKeys.CameraFor(1))));
+        Assert.Equal((CameraView.Bonnet, 2), (Chase(run).View, run.Store.GetInt(PrefKeys.CameraFor(1))));
 
         run.Open(2, 2);
         Assert.Equal(CameraView.Chase, Chase(run).View);

@@ -66,7 +66,7 @@ public sealed class DesktopOverlayTests : IDisposable
 
         run.H.Queue(i => i.FrameRatePressed = true);
         run.H.StepSeconds(1.1f);
-        Assert.Equal((true, 1), (run.Shown("framerate"), run.Store.GetInt(DrivingPrefKeys.FrameRateDisplay)));
+        Assert.Equal((true, 1), (run.Shown("framerate"), run.Store.GetInt(PrefKeys.FrameRateDisplay)));
         Assert.Equal("60 fps  16.7 ms", run.H.Get<Text>("framerate-text").Value);
 
         // A fresh overlay (the next start) reads it back.
@@ -76,7 +76,7 @@ public sealed class DesktopOverlayTests : IDisposable
         Assert.True(run.Shown("framerate"));
         run.H.Queue(i => i.FrameRatePressed = true);
         run.H.Step();
-        Assert.Equal((false, 0), (run.Shown("framerate"), run.Store.GetInt(DrivingPrefKeys.FrameRateDisplay)));
+        Assert.Equal((false, 0), (run.Shown("framerate"), run.Store.GetInt(PrefKeys.FrameRateDisplay)));
     }
 
     /// <summary>Reads back what the writer wrote: the header's size and the unfiltered rows, checking each chunk's CRC.</summary>

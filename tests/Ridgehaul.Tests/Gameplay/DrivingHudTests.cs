@@ -13,7 +13,7 @@ public class DrivingHudTests
     [InlineData(-4f, 0, 14, "km/h")]   // backwards reads without a sign
     public void The_speedometer_reads_the_speed_the_vehicle_is_driven_at_in_the_stored_unit(float metresPerSecond, int unit, int shown, string unitName)
     {
-        using var run = new LevelRun().Open(2, 1, (DrivingPrefKeys.SpeedUnit, unit));
+        using var run = new LevelRun().Open(2, 1, (PrefKeys.SpeedUnit, unit));
         run.H.StepSeconds(7.2f);
         Glide(run, metresPerSecond);
         run.H.StepSeconds(1.5f);

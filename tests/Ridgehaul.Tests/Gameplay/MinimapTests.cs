@@ -60,7 +60,7 @@ public class MinimapTests
     }
 
     [Fact]
-    public void M_cycles_small_large_and_off_and_the_choice_is_kept_for_the_next_run()
+    public void The_map_key_cycles_small_large_and_off_and_the_choice_is_kept_for_the_next_run()
     {
         using var run = new LevelRun().Open(2);
         run.H.StepSeconds(7.2f);
@@ -68,9 +68,9 @@ public class MinimapTests
         Assert.Equal(Minimap.SmallSize, frame.Size);
 
         PressM(run);
-        Assert.Equal((Minimap.LargeSize, true, Minimap.Large), (frame.Size, run.Shown("minimap"), run.Store.GetInt(DrivingPrefKeys.MinimapSize)));
+        Assert.Equal((Minimap.LargeSize, true, Minimap.Large), (frame.Size, run.Shown("minimap"), run.Store.GetInt(PrefKeys.MinimapSize)));
         PressM(run);
-        Assert.Equal((false, Minimap.Off), (run.Shown("minimap"), run.Store.GetInt(DrivingPrefKeys.MinimapSize)));
+        Assert.Equal((false, Minimap.Off), (run.Shown("minimap"), run.Store.GetInt(PrefKeys.MinimapSize)));
 
         run.H.Load(GamePlayScene.Name);
         run.H.Step();
