@@ -4,10 +4,10 @@ using Ridgehaul.Platform;
 // Opens a level in the window, puts the run into one of its states, and saves a screenshot,
 // so each screen of the run can be looked at without playing up to it.
 //   dotnet run --project tools/ScreenTour -- STATE OUT.png [game options]
-// STATE: intro, drive, touch, respawn, pause, win, fail, timeover, continue, rewarded, continued, interstitial
+// STATE: intro, drive, finish, touch, respawn, pause, win, fail, timeover, continue, rewarded, continued, interstitial
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: ScreenTour intro|drive|touch|respawn|pause|win|fail|timeover|continue|rewarded|continued|interstitial OUT.png [game options]");
+    Console.Error.WriteLine("usage: ScreenTour intro|drive|finish|touch|respawn|pause|win|fail|timeover|continue|rewarded|continued|interstitial OUT.png [game options]");
     return 2;
 }
 string state = args[0];
@@ -18,6 +18,7 @@ var (actAt, shotAt) = state switch
     "respawn" => (10f, 11f),
     "pause" => (10f, 10.5f),
     "win" => (0f, 32f),
+    "finish" => (9f, 18f),
     "fail" or "timeover" or "continue" => (10f, 11.2f),
     "rewarded" => (10f, 12f),
     "continued" => (10f, 19f),
@@ -61,6 +62,19 @@ app.Runtime.FrameEnded += runtime =>
     {
         case "respawn": run.restartlevel(); break;
         case "pause": ui.pauseBtn(); break;
+        case "finish":
+            // Straight to the finish: the markers before it count as passed.
+            foreach (var root in run.CourseRoots)
+            {
+                if (root is not { ActiveSelf: true }) continue;
+                foreach (var o in root.SelfAndDescendants().Where(o => o.Name.StartsWith("checkpoint", StringComparison.Ordinal) && o.Parent == root).ToList()) o.SetActive(false);
+                if (root.FindChild("finish") is { } finish)
+                {
+                    finish.SetActive(true);
+                    run.Owner.Transform.Position = finish.Transform.Position;
+                }
+            }
+            break;
         case "fail" or "interstitial": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); break;
         case "timeover": GamePlay.strt = true; GamePlay.startTime = 0.05f; break;
         case "continue": GamePlay.lives = 1; run.watchadBtn?.Owner.SetActive(true); run.restartlevel(); run.watchadbtn(); break;

@@ -13,7 +13,8 @@ public sealed class CameraChoice : Behaviour
 {
     public ChaseCamera? chase;
 
-    private static readonly Vector3 TruckBonnet = new(0f, 1.95f, 1.7f);
+    // On the bonnet, just ahead of the windscreen.
+    private static readonly Vector3 TruckBonnet = new(0f, 2.1f, 2.5f);
     private GamePlay? _run;
 
     protected override void OnFrame()
