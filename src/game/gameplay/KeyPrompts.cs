@@ -8,8 +8,8 @@ namespace Ridgehaul;
 /// </summary>
 public sealed class KeyPrompts : Behaviour
 {
-    public const string KeyboardPrompt = "R restart   C camera   M map   F3 frame rate   F12 screenshot   Esc resume";
-    public const string GamepadPrompt = "hold Back restart   R3 camera   Y map   B resume";
+    public const string KeyboardPrompt = "R restart · C camera · M map · G ghost\nF3 frame rate · F12 screenshot · Esc resume";
+    public const string GamepadPrompt = "hold Back restart · R3 camera · Y map · B resume";
 
     public Text? prompt;
 

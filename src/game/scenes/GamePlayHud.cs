@@ -208,7 +208,7 @@ public static partial class GamePlayScene
         parts.WatchAd = Dialog(scene, panels, "WATCpanel", "CONTINUE?", "Watch a short video to get your full time and lives back, from your last checkpoint.", new Vector2(700f, 400f), out parts.WatchAdBox, Ad);
         parts.NoAd = Dialog(scene, panels, "noadavailable", "NO VIDEO", "No video is ready just now. Try again in a moment.", new Vector2(600f, 340f), out parts.NoAdBox, Orange);
         parts.NoInternet = Dialog(scene, panels, "nointernetconnected", "NO CONNECTION", "Videos need the internet. Check your connection and try again.", new Vector2(640f, 340f), out parts.NoInternetBox, Orange);
-        parts.Pause = Dialog(scene, panels, "pausepanel", "PAUSED", "", new Vector2(560f, 440f), out parts.PauseBox, Calm);
+        parts.Pause = Dialog(scene, panels, "pausepanel", "PAUSED", "", new Vector2(600f, 520f), out parts.PauseBox, Calm);
 
         parts.Loading = Loading(scene, panels, "loadingpanel");
         parts.LoadingAd = Loading(scene, panels, "loadingad");
@@ -290,7 +290,7 @@ public static partial class GamePlayScene
         var options = OptionsScreenBuilder.Build(scene, tap);
         Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
         Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
-        hud.AddComponent<KeyPrompts>().prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -22f), new Vector2(540f, 24f), 15f, Soft);
+        hud.AddComponent<KeyPrompts>().prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -30f), new Vector2(520f, 40f), 15f, Soft);
         var back = hud.AddComponent<LevelBackKey>();
         back.pause = h.Pause;
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();
