@@ -51,7 +51,8 @@ public sealed class ActiveMarker : Behaviour
         _run = run;
         _course = null;
         _markers = Array.Empty<SceneObject>();
-        foreach (var root in run.CourseRoots)
+        // The fifteen courses, or a player's own.
+        foreach (var root in run.CourseRoots.Append(run.customcourse))
         {
             if (root is not { ActiveSelf: true }) continue;
             _course = root;

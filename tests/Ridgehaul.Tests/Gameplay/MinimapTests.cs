@@ -92,6 +92,26 @@ public class MinimapTests
         Assert.Equal((false, true), (run.Shown("minimap"), run.Shown("marker-hint")));
     }
 
+    [Fact]
+    public void A_player_made_course_gets_its_map_and_marker_hint_too()
+    {
+        using var folder = new Custom.CustomCourseFixture();
+        folder.Put("a-hop.json", Custom.CustomCourseFixture.Json());
+        using var run = new LevelRun();
+        CustomRun.Folder = folder.Folder;
+        run.Store.SetInt(PrefKeys.VehicleType, 1);
+        run.H.Load(LevelScreenScene.Name);
+        run.H.Step();
+        run.H.Press("CustomButton");
+        run.H.Step();
+        run.H.Press("custom1");
+        run.H.Press("custom-play");
+        Assert.True(run.H.StepUntil(() => run.H.SceneName == GamePlayScene.Name && GamePlay.instance != null, 5f));
+        run.H.StepSeconds(7.2f);
+        Assert.Equal((true, true, "CHECKPOINT 1/"), (run.Shown("minimap"), run.Shown("marker-hint"), run.H.Get<Text>("marker-name").Value[..13]));
+        Assert.NotNull(run.H.Get<Minimap>("hud").View);
+    }
+
     private static readonly IEqualityComparer<Vector2> Near = new NearVector();
 
     private static Vector2 Anchor(LevelRun run, string name) => run.H.Get<UiRect>(name).Anchor;
