@@ -26,30 +26,35 @@ public sealed class CameraChoice : Behaviour
             _run = run;
             if (run == null) return;
             chase.BonnetOffset = run.Owner.GetComponent<ChaseFraming>()?.Bonnet ?? TruckBonnet;
-            Show((CameraView)Math.Clamp(Runtime.Services.Store.GetInt(Key), 0, 3));
+            var store = Runtime.Services.Store;
+            // Until C picks one for this vehicle type, the options screen's starting camera.
+            Show(store.HasKey(Key) ? (ChaseView)Math.Clamp(store.GetInt(Key), 0, 3) : FromOptions(Runtime.Services.Settings.Gameplay.DefaultCamera));
         }
         if (run == null) return;
 
         var input = Runtime.Input;
         if (input.CameraPressed)
         {
-            var next = (CameraView)(((int)chase.View + 1) % 4);
+            var next = (ChaseView)(((int)chase.View + 1) % 4);
             Runtime.Services.Store.SetInt(Key, (int)next);
             Show(next);
         }
-        if (chase.View == CameraView.Orbit && input.Look != Vector2.Zero)
+        if (chase.View == ChaseView.Orbit && input.Look != Vector2.Zero)
         {
             chase.OrbitYaw = (chase.OrbitYaw + input.Look.X) % 360f;
             chase.OrbitPitch = Math.Clamp(chase.OrbitPitch + input.Look.Y, -5f, 75f);
         }
     }
 
+    /// <summary>The options' "close" has no view of its own here: it starts as the chase.</summary>
+    private static ChaseView FromOptions(CameraView start) => start == CameraView.Far ? ChaseView.FarChase : ChaseView.Chase;
+
     private string Key => PrefKeys.CameraFor(Runtime.Services.Store.GetInt(PrefKeys.VehicleType));
 
-    private void Show(CameraView view)
+    private void Show(ChaseView view)
     {
         chase!.View = view;
         // The orbit opens from behind, as the chase does.
-        if (view == CameraView.Orbit) (chase.OrbitYaw, chase.OrbitPitch) = (0f, 15f);
+        if (view == ChaseView.Orbit) (chase.OrbitYaw, chase.OrbitPitch) = (0f, 15f);
     }
 }

@@ -31,7 +31,7 @@ public sealed class CargoGlance : Behaviour
     {
         var run = GamePlay.instance;
         var load = run?.cargoLoader;
-        bool cargoRun = run?.cargo is { ActiveSelf: true } && load?.Truck != null;
+        bool cargoRun = run?.cargo is { ActiveSelf: true } && load?.Truck != null && Runtime.Services.Settings.Gameplay.Shows(HudElement.Cargo);
         if (strip != null && strip.ActiveSelf != cargoRun) strip.SetActive(cargoRun);
         if (!cargoRun) return;
         if (_sliding.Length != icons.Length) _sliding = new bool[icons.Length];

@@ -16,7 +16,7 @@ public sealed class DrivingHud : Behaviour
 
     public Text? speed, unit, gear, markerName, distance;
     public UiRect? speedBar;
-    public SceneObject? markerHint, wrongWay;
+    public SceneObject? speedometer, markerHint, wrongWay;
     public ActiveMarker? markers;
 
     private static readonly string[] Numbers = MakeNumbers(1000);
@@ -53,6 +53,8 @@ public sealed class DrivingHud : Behaviour
         }
         var vehicle = run?.Owner.GetComponent<VehicleController>();
         if (vehicle == null) return;
+        var gameplay = Runtime.Services.Settings.Gameplay;
+        if (speedometer != null && speedometer.ActiveSelf != gameplay.Shows(HudElement.Speed)) speedometer.SetActive(gameplay.Shows(HudElement.Speed));
         var position = vehicle.Transform.Position;
         if (System.Numerics.Vector3.DistanceSquared(position, _lastPosition) > JumpMetres * JumpMetres)
         {
@@ -69,7 +71,7 @@ public sealed class DrivingHud : Behaviour
 
     private void ShowSpeed(VehicleController vehicle)
     {
-        bool mph = Runtime.Services.Store.GetInt(PrefKeys.SpeedUnit) == 1;
+        bool mph = Runtime.Services.Settings.Gameplay.SpeedUnit == SpeedUnit.Mph;
         int shown = _readout.Shown(mph);
         if (shown != _shownSpeed || mph != _shownMph)
         {
@@ -103,7 +105,9 @@ public sealed class DrivingHud : Behaviour
             _wrongWay.Reset();
             return;
         }
-        markerHint?.SetActive(true);
+        // The options can hide the hint; the wrong-way notice stays.
+        bool hint = Runtime.Services.Settings.Gameplay.Shows(HudElement.Distance);
+        if (markerHint != null && markerHint.ActiveSelf != hint) markerHint.SetActive(hint);
         int index = markers!.Index;
         if (index != _shownMarker)
         {

@@ -7,14 +7,13 @@ namespace Ridgehaul;
 /// <summary>
 /// The course seen from above in a corner: the road painted once when the course is first seen,
 /// a dot per checkpoint and the finish (the one to reach picked out), and the vehicle's arrow.
-/// M cycles small, large and off, and the choice is kept. A course with no road shows no map.
+/// M cycles small, large and off, kept in the settings file with the options screen's choice.
+/// A course with no road shows no map.
 /// </summary>
 public sealed class Minimap : Behaviour
 {
-    public const int Small = 0, Large = 1, Off = 2;
-
-    public static readonly Vector2 SmallSize = new(150f, 150f), LargeSize = new(230f, 230f);
-    public static readonly Vector2 SmallCentre = new(100f, 252f), LargeCentre = new(140f, 292f);
+    public static readonly Vector2 SmallSize = new(150f, 150f), MediumSize = new(190f, 190f), LargeSize = new(230f, 230f);
+    public static readonly Vector2 SmallCentre = new(100f, 252f), MediumCentre = new(120f, 272f), LargeCentre = new(140f, 292f);
 
     public ActiveMarker? markers;
     public UiRect? frame;
@@ -30,28 +29,35 @@ public sealed class Minimap : Behaviour
     private SceneObject? _course;
     private MinimapProjection? _view;
     private int _shownTarget = -2;
-    private int _size;
+    private MinimapSize _size;
+    private bool _hidden;
 
     public MinimapProjection? View => _view;
-    public int Size => _size;
 
-    protected override void OnStart()
+    /// <summary>M's order: small, large, off. A medium map picked in the options grows to large.</summary>
+    public static MinimapSize Next(MinimapSize size) => size switch
     {
-        _size = Math.Clamp(Runtime.Services.Store.GetInt(PrefKeys.MinimapSize), Small, Off);
-        Apply();
-    }
+        MinimapSize.Small or MinimapSize.Medium => MinimapSize.Large,
+        MinimapSize.Large => MinimapSize.Off,
+        _ => MinimapSize.Small,
+    };
+
+    protected override void OnStart() => Apply();
 
     protected override void OnFrame()
     {
+        var settings = Runtime.Services.Settings;
         if (Runtime.Input.MinimapPressed)
         {
-            _size = (_size + 1) % 3;
-            Runtime.Services.Store.SetInt(PrefKeys.MinimapSize, _size);
-            Apply();
+            settings.Gameplay.MinimapSize = Next(settings.Gameplay.MinimapSize);
+            settings.Save();
         }
+        // The options screen's choices show at once as well.
+        bool hidden = !settings.Gameplay.Shows(HudElement.Minimap);
+        if (settings.Gameplay.MinimapSize != _size || hidden != _hidden) Apply();
         var course = markers?.Course;
         if (course != _course) Build(course);
-        if (_view == null || _size == Off || GamePlay.instance is not { } run) return;
+        if (_view == null || _size == MinimapSize.Off || _hidden || GamePlay.instance is not { } run) return;
 
         var t = run.Owner.Transform;
         if (arrow?.Owner.GetComponent<UiRect>() is { } at) at.Anchor = _view.ToMap(t.Position);
@@ -106,9 +112,16 @@ public sealed class Minimap : Behaviour
 
     private void Apply()
     {
+        var gameplay = Runtime.Services.Settings.Gameplay;
+        _size = gameplay.MinimapSize;
+        _hidden = !gameplay.Shows(HudElement.Minimap);
         if (frame == null) return;
-        frame.Owner.SetActive(_view != null && _size != Off);
-        frame.Size = _size == Large ? LargeSize : SmallSize;
-        frame.Offset = _size == Large ? LargeCentre : SmallCentre;
+        frame.Owner.SetActive(_view != null && _size != MinimapSize.Off && !_hidden);
+        (frame.Size, frame.Offset) = _size switch
+        {
+            MinimapSize.Large => (LargeSize, LargeCentre),
+            MinimapSize.Medium => (MediumSize, MediumCentre),
+            _ => (SmallSize, SmallCentre),
+        };
     }
 }

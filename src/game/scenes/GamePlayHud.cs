@@ -88,6 +88,7 @@ public static partial class GamePlayScene
         figures.markers = hud.AddComponent<ActiveMarker>();
 
         var dial = Panel(scene, hud, "speedometer", Bottom, new Vector2(0f, -62f), new Vector2(250f, 92f), HudInk, blocks: false, radius: 22f);
+        figures.speedometer = dial;
         figures.speed = Label(scene, dial, "speed", "0", Left, new Vector2(78f, -8f), new Vector2(120f, 60f), 50f);
         figures.speed.Align = TextAlign.Right;
         figures.unit = Label(scene, dial, "speed-unit", "km/h", Left, new Vector2(168f, 4f), new Vector2(60f, 26f), 18f, Soft);
@@ -208,7 +209,7 @@ public static partial class GamePlayScene
         parts.WatchAd = Dialog(scene, panels, "WATCpanel", "CONTINUE?", "Watch a short video to get your full time and lives back, from your last checkpoint.", new Vector2(700f, 400f), out parts.WatchAdBox, Ad);
         parts.NoAd = Dialog(scene, panels, "noadavailable", "NO VIDEO", "No video is ready just now. Try again in a moment.", new Vector2(600f, 340f), out parts.NoAdBox, Orange);
         parts.NoInternet = Dialog(scene, panels, "nointernetconnected", "NO CONNECTION", "Videos need the internet. Check your connection and try again.", new Vector2(640f, 340f), out parts.NoInternetBox, Orange);
-        parts.Pause = Dialog(scene, panels, "pausepanel", "PAUSED", "", new Vector2(600f, 520f), out parts.PauseBox, Calm);
+        parts.Pause = Dialog(scene, panels, "pausepanel", "PAUSED", "", new Vector2(600f, 500f), out parts.PauseBox, Calm);
 
         parts.Loading = Loading(scene, panels, "loadingpanel");
         parts.LoadingAd = Loading(scene, panels, "loadingad");
@@ -290,7 +291,7 @@ public static partial class GamePlayScene
         var options = OptionsScreenBuilder.Build(scene, tap);
         Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
         Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
-        hud.AddComponent<KeyPrompts>().prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -30f), new Vector2(520f, 40f), 15f, Soft);
+        hud.AddComponent<KeyPrompts>().prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -28f), new Vector2(520f, 40f), 15f, Soft);
         var back = hud.AddComponent<LevelBackKey>();
         back.pause = h.Pause;
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();

@@ -5,8 +5,8 @@ using Ridgehaul.Platform;
 namespace Ridgehaul;
 
 /// <summary>
-/// Over every screen: the frame-rate display F3 switches (frames per second and frame time,
-/// averaged over a second, remembered), and the short toast a screenshot leaves.
+/// Over every screen: the frame-rate display F3 or the options switch (frames per second and
+/// frame time, averaged over a second, kept in the settings file), and the short toast a screenshot leaves.
 /// </summary>
 public sealed class DesktopOverlay : Behaviour
 {
@@ -22,7 +22,6 @@ public sealed class DesktopOverlay : Behaviour
 
     protected override void OnStart()
     {
-        frameRate?.SetActive(Runtime.Services.Store.GetInt(PrefKeys.FrameRateDisplay) == 1);
         toast?.SetActive(false);
         _onShot = (path, why) => Toast(path != null ? "Screenshot saved: " + Path.GetFileName(path) : "Screenshot not saved: " + why);
         Runtime.Services.Screenshots.Finished += _onShot;
@@ -43,11 +42,16 @@ public sealed class DesktopOverlay : Behaviour
     protected override void OnFrame()
     {
         float real = Runtime.Time.RealDeltaTime;
-        if (Runtime.Input.FrameRatePressed && frameRate != null)
+        var display = Runtime.Services.Settings.Display;
+        if (Runtime.Input.FrameRatePressed)
         {
-            bool on = !frameRate.ActiveSelf;
-            frameRate.SetActive(on);
-            Runtime.Services.Store.SetInt(PrefKeys.FrameRateDisplay, on ? 1 : 0);
+            display.ShowFrameRate = !display.ShowFrameRate;
+            Runtime.Services.Settings.Save();
+        }
+        // Followed every frame, so the options screen's switch shows at once too.
+        if (frameRate != null && frameRate.ActiveSelf != display.ShowFrameRate)
+        {
+            frameRate.SetActive(display.ShowFrameRate);
             _sampleSeconds = 0;
             _sampleFrames = 0;
         }

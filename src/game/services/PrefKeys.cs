@@ -35,12 +35,6 @@ public static class PrefKeys
 
     /// <summary>Whether the ghost of the best run drives along (1, the default) or not (0); G switches it.</summary>
     public static readonly PrefKey<int> ShowGhost = new("ShowGhost", 1);
-    /// <summary>The speedometer's unit: 0 km/h, 1 mph.</summary>
-    public static readonly PrefKey<int> SpeedUnit = new("speedunit", 0);
-    /// <summary>The minimap: 0 small, 1 large, 2 off; M cycles it.</summary>
-    public static readonly PrefKey<int> MinimapSize = new("minimap", 0);
-    /// <summary>1 while the frame-rate display is on; F3 switches it.</summary>
-    public static readonly PrefKey<int> FrameRateDisplay = new("fpsdisplay", 0);
     /// <summary>The level camera last picked with C for each vehicle type: 0 chase, 1 far chase, 2 bonnet, 3 free orbit.</summary>
     public static readonly PrefKey<int> CameraTruck = new("camera_truck", 0), CameraAtv = new("camera_atv", 0);
 

@@ -125,7 +125,6 @@ public sealed class WindowHost : IFrameHooks
         Raylib.BeginDrawing();
         _scene.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (runtime.Services.Settings.Display.ShowFrameRate) Raylib.DrawFPS(12, Raylib.GetScreenHeight() - 30);
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         if (runtime.Input.ScreenshotPressed) SavePlayerScreenshot(runtime);
         Raylib.EndDrawing();

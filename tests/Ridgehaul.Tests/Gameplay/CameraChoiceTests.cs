@@ -12,21 +12,21 @@ public class CameraChoiceTests
     {
         using var run = new LevelRun().Open(2, 1);
         run.H.StepSeconds(7.2f);
-        Assert.Equal(CameraView.Chase, Chase(run).View);
+        Assert.Equal(ChaseView.Chase, Chase(run).View);
         PressC(run);
         PressC(run);
-        Assert.Equal((CameraView.Bonnet, 2), (Chase(run).View, run.Store.GetInt(PrefKeys.CameraFor(1))));
+        Assert.Equal((ChaseView.Bonnet, 2), (Chase(run).View, run.Store.GetInt(PrefKeys.CameraFor(1))));
 
         run.Open(2, 2);
-        Assert.Equal(CameraView.Chase, Chase(run).View);
+        Assert.Equal(ChaseView.Chase, Chase(run).View);
         PressC(run);
-        Assert.Equal(CameraView.FarChase, Chase(run).View);
+        Assert.Equal(ChaseView.FarChase, Chase(run).View);
 
         run.Open(2, 1);
-        Assert.Equal(CameraView.Bonnet, Chase(run).View);
+        Assert.Equal(ChaseView.Bonnet, Chase(run).View);
         PressC(run);
         PressC(run);
-        Assert.Equal(CameraView.Chase, Chase(run).View);
+        Assert.Equal(ChaseView.Chase, Chase(run).View);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class CameraChoiceTests
         Assert.True(Vector3.Dot(Chase(run).Transform.Forward, t.Forward) > 0.95f);
 
         PressC(run);
-        Assert.Equal(CameraView.Orbit, Chase(run).View);
+        Assert.Equal(ChaseView.Orbit, Chase(run).View);
         run.H.Input = i => i.Look = new Vector2(3f, 0f);
         run.H.Step(30);
         run.H.Input = null;

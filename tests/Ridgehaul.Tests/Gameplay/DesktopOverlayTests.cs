@@ -57,7 +57,7 @@ public sealed class DesktopOverlayTests : IDisposable
     }
 
     [Fact]
-    public void F3_shows_frames_per_second_and_frame_time_averaged_over_a_second_and_is_remembered()
+    public void F3_shows_frames_per_second_and_frame_time_averaged_over_a_second_and_is_kept_in_the_settings()
     {
         using var run = new LevelRun().Open(2);
         DesktopOverlayBuilder.Build(run.H.Runtime);
@@ -66,7 +66,7 @@ public sealed class DesktopOverlayTests : IDisposable
 
         run.H.Queue(i => i.FrameRatePressed = true);
         run.H.StepSeconds(1.1f);
-        Assert.Equal((true, 1), (run.Shown("framerate"), run.Store.GetInt(PrefKeys.FrameRateDisplay)));
+        Assert.Equal((true, true), (run.Shown("framerate"), run.H.Services.Settings.Display.ShowFrameRate));
         Assert.Equal("60 fps  16.7 ms", run.H.Get<Text>("framerate-text").Value);
 
         // A fresh overlay (the next start) reads it back.
@@ -76,7 +76,12 @@ public sealed class DesktopOverlayTests : IDisposable
         Assert.True(run.Shown("framerate"));
         run.H.Queue(i => i.FrameRatePressed = true);
         run.H.Step();
-        Assert.Equal((false, 0), (run.Shown("framerate"), run.Store.GetInt(PrefKeys.FrameRateDisplay)));
+        Assert.Equal((false, false), (run.Shown("framerate"), run.H.Services.Settings.Display.ShowFrameRate));
+
+        // The options screen's switch shows it at once.
+        run.H.Services.Settings.Display.ShowFrameRate = true;
+        run.H.Step();
+        Assert.True(run.Shown("framerate"));
     }
 
     /// <summary>Reads back what the writer wrote: the header's size and the unfiltered rows, checking each chunk's CRC.</summary>

@@ -8,12 +8,14 @@ namespace Ridgehaul.Tests.Gameplay;
 public class DrivingHudTests
 {
     [Theory]
-    [InlineData(10f, 0, 36, "km/h")]
-    [InlineData(25f, 1, 56, "mph")]
-    [InlineData(-4f, 0, 14, "km/h")]   // backwards reads without a sign
-    public void The_speedometer_reads_the_speed_the_vehicle_is_driven_at_in_the_stored_unit(float metresPerSecond, int unit, int shown, string unitName)
+    [InlineData(10f, SpeedUnit.Kmh, 36, "km/h")]
+    [InlineData(25f, SpeedUnit.Mph, 56, "mph")]
+    [InlineData(-4f, SpeedUnit.Kmh, 14, "km/h")]   // backwards reads without a sign
+    public void The_speedometer_reads_the_speed_the_vehicle_is_driven_at_in_the_chosen_unit(float metresPerSecond, SpeedUnit unit, int shown, string unitName)
     {
-        using var run = new LevelRun().Open(2, 1, (PrefKeys.SpeedUnit, unit));
+        using var run = new LevelRun();
+        run.H.Services.Settings.Gameplay.SpeedUnit = unit;
+        run.Open(2);
         run.H.StepSeconds(7.2f);
         Glide(run, metresPerSecond);
         run.H.StepSeconds(1.5f);

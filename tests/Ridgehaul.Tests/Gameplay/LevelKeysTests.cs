@@ -60,10 +60,10 @@ public class LevelKeysTests
     }
 
     [Theory]
-    [InlineData(InputDevice.Keyboard, KeyPrompts.KeyboardPrompt)]
-    [InlineData(InputDevice.Gamepad, KeyPrompts.GamepadPrompt)]
+    [InlineData(InputDevice.Keyboard, "R restart · C camera · M map · G ghost\nF3 frame rate · F12 screenshot · Escape resume")]
+    [InlineData(InputDevice.Gamepad, "Back restart · RB camera · LB map · Dpad Up ghost\nStart resume")]
     [InlineData(InputDevice.Pointer, "")]
-    public void The_pause_panel_names_the_keys_of_the_device_used_last(InputDevice device, string prompt)
+    public void The_pause_panel_names_the_bound_keys_of_the_device_used_last(InputDevice device, string prompt)
     {
         using var run = new LevelRun().Open(2);
         run.H.StepSeconds(7.2f);
@@ -73,6 +73,19 @@ public class LevelKeysTests
         run.H.Input = i => i.LastDevice = device;
         run.H.Step();
         Assert.Equal(prompt, run.H.Get<Text>("key-prompts").Value);
+    }
+
+    [Fact]
+    public void A_rebound_key_shows_in_the_reminder_at_once()
+    {
+        using var run = new LevelRun().Open(2);
+        run.H.StepSeconds(7.2f);
+        run.H.Press("PauseButton");
+        run.H.Input = i => i.LastDevice = InputDevice.Keyboard;
+        run.H.Step();
+        run.H.Services.Settings.Controls.Bindings.Set(InputAction.Camera, new ActionBinding(InputKey.V, InputKey.None, PadControl.RightBumper));
+        run.H.Step();
+        Assert.StartsWith("R restart · V camera · M map", run.H.Get<Text>("key-prompts").Value);
     }
 
     private readonly record struct RunState(string Scene, int Level, float TimeLeft, bool Started, int Lives, int Coins, int Cargo,

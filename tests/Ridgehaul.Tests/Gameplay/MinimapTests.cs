@@ -62,21 +62,33 @@ public class MinimapTests
     [Fact]
     public void The_map_key_cycles_small_large_and_off_and_the_choice_is_kept_for_the_next_run()
     {
-        using var run = new LevelRun().Open(2);
+        using var run = new LevelRun();
+        var settings = run.H.Services.Settings;
+        settings.Gameplay.MinimapSize = MinimapSize.Small;
+        run.Open(2);
         run.H.StepSeconds(7.2f);
         var frame = run.H.Get<UiRect>("minimap");
         Assert.Equal(Minimap.SmallSize, frame.Size);
 
+        int saves = settings.SaveCount;
         PressM(run);
-        Assert.Equal((Minimap.LargeSize, true, Minimap.Large), (frame.Size, run.Shown("minimap"), run.Store.GetInt(PrefKeys.MinimapSize)));
+        Assert.Equal((Minimap.LargeSize, true, MinimapSize.Large), (frame.Size, run.Shown("minimap"), settings.Gameplay.MinimapSize));
         PressM(run);
-        Assert.Equal((false, Minimap.Off), (run.Shown("minimap"), run.Store.GetInt(PrefKeys.MinimapSize)));
+        Assert.Equal((false, MinimapSize.Off, saves + 2), (run.Shown("minimap"), settings.Gameplay.MinimapSize, settings.SaveCount));
 
         run.H.Load(GamePlayScene.Name);
         run.H.Step();
         Assert.False(run.Shown("minimap"));
         PressM(run);
         Assert.Equal((true, Minimap.SmallSize), (run.Shown("minimap"), run.H.Get<UiRect>("minimap").Size));
+
+        // The options screen's choices show at once: a medium map, then the map hidden.
+        settings.Gameplay.MinimapSize = MinimapSize.Medium;
+        run.H.Step();
+        Assert.Equal(Minimap.MediumSize, run.H.Get<UiRect>("minimap").Size);
+        settings.Gameplay.Show(HudElement.Minimap, false);
+        run.H.Step();
+        Assert.False(run.Shown("minimap"));
     }
 
     [Fact]
@@ -97,8 +109,7 @@ public class MinimapTests
     {
         using var folder = new Custom.CustomCourseFixture();
         folder.Put("a-hop.json", Custom.CustomCourseFixture.Json());
-        using var run = new LevelRun();
-        CustomRun.Folder = folder.Folder;
+        using var run = new LevelRun(customCourses: folder.Folder);
         run.Store.SetInt(PrefKeys.VehicleType, 1);
         run.H.Load(LevelScreenScene.Name);
         run.H.Step();

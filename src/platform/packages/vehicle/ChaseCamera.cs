@@ -34,7 +34,7 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Kept between the camera and the ground under it.</summary>
     public float GroundClearance = 0.6f;
 
-    public CameraView View = CameraView.Chase;
+    public ChaseView View = ChaseView.Chase;
 
     /// <summary>The far chase rides this much further back and higher than the chase.</summary>
     public float FarScale = 1.7f;
@@ -102,7 +102,7 @@ public sealed class ChaseCamera : Behaviour
             sharpness = 25f;
             if (t >= 1f) FinishIntro();
         }
-        else if (View == CameraView.Bonnet)
+        else if (View == ChaseView.Bonnet)
         {
             // Fixed to the vehicle: no lag, and nothing between it and the road to clear.
             Transform.Position = target.TransformPoint(BonnetOffset);
@@ -114,7 +114,7 @@ public sealed class ChaseCamera : Behaviour
         else
         {
             wanted = FollowPosition();
-            sharpness = View == CameraView.Orbit ? PositionSharpness * 4f : PositionSharpness;
+            sharpness = View == ChaseView.Orbit ? PositionSharpness * 4f : PositionSharpness;
         }
 
         var position = Vector3.Lerp(Transform.Position, wanted, Blend(sharpness, dt));
@@ -178,9 +178,9 @@ public sealed class ChaseCamera : Behaviour
         var back = -Flat(target.Forward);
         switch (View)
         {
-            case CameraView.FarChase:
+            case ChaseView.FarChase:
                 return target.Position + back * Distance * FarScale + Vector3.UnitY * Height * FarScale;
-            case CameraView.Orbit:
+            case ChaseView.Orbit:
             {
                 float yaw = OrbitYaw * (MathF.PI / 180f), pitch = Math.Clamp(OrbitPitch, -10f, 80f) * (MathF.PI / 180f);
                 var side = Vector3.Cross(Vector3.UnitY, back);
