@@ -44,8 +44,8 @@ public static partial class GamePlayScene
 
         var timerPill = Panel(scene, hud, "timer-pill", Top, new Vector2(0f, 50f), new Vector2(220f, 70f), HudInk, blocks: false, radius: 35f);
         parts.Timer = Label(scene, timerPill, "timer_text", "00:00", Centre, Vector2.Zero, new Vector2(200f, 60f), 48f);
-        // A checkpoint's split against the best run, under the clock for two seconds.
-        var splitPill = Panel(scene, hud, "split", Top, new Vector2(0f, 116f), new Vector2(170f, 46f), HudInk, blocks: false, radius: 23f);
+        // A checkpoint's split against the best run, under the marker hint for two seconds.
+        var splitPill = Panel(scene, hud, "split", Top, new Vector2(0f, 170f), new Vector2(170f, 46f), HudInk, blocks: false, radius: 23f);
         parts.Split = Label(scene, splitPill, "split-text", "", Centre, Vector2.Zero, new Vector2(160f, 40f), 34f);
         splitPill.SetActive(false);
 
