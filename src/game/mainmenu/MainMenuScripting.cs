@@ -154,6 +154,13 @@ public sealed class MainMenuScripting : Behaviour
         Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
+    /// <summary>QUIT asks first, the same question the back key opens.</summary>
+    public void QuitBtn()
+    {
+        Exxit.SetActive(true);
+        ParkTruck();
+    }
+
     /// <summary>Quits the game.</summary>
     public void endyes() => Runtime.RequestQuit();
 

@@ -95,7 +95,10 @@ internal static class GarageLayout
         garage.left = Button(scene, ui, "left", "◀", Left, new Vector2(90f, -10f), new Vector2(110f, 130f), Orange, 60f, arrowTap, garage.leftpress);
         garage.right = Button(scene, ui, "right", "▶", Right, new Vector2(-90f, -10f), new Vector2(110f, 130f), Orange, 60f, arrowTap, garage.rightpress);
 
-        Button(scene, ui, "select", "SELECT ▶", BottomRight, new Vector2(-180f, -70f), new Vector2(300f, 92f), Play, 40f, selectTap, garage.select);
+        Button(scene, ui, "select", "SELECT ▶", BottomRight, new Vector2(-180f, -70f), new Vector2(300f, 92f), Play, 40f, selectTap, garage.select).Primary();
+        var browse = ui.AddComponent<BrowseButtons>();
+        browse.Previous = garage.left;
+        browse.Next = garage.right;
 
         // Unlock panels cover the select button while the shown vehicle is locked.
         var unlocks = new SceneObject[4];
@@ -107,11 +110,11 @@ internal static class GarageLayout
             Label(scene, pb, $"pb{i + 2}-heading", "UNLOCK FOR", Top, new Vector2(-50f, 36f), new Vector2(200f, 40f), 28f, Gold, TextAlign.Right);
             Picture(scene, pb, $"pb{i + 2}-coin", MenuSprites.Coin, Top, new Vector2(72f, 36f), new Vector2(36f, 36f));
             Label(scene, pb, $"pb{i + 2}-price", Prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), Top, new Vector2(140f, 36f), new Vector2(90f, 40f), 30f, Gold, TextAlign.Left);
-            Button(scene, pb, buyNames[i], $"BUY  {Prices[i]}", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Orange, 32f, tap, buys[i]);
+            Button(scene, pb, buyNames[i], $"BUY  {Prices[i]}", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Orange, 32f, tap, buys[i]).Primary();
             unlocks[i] = pb;
         }
         var pb5 = UnlockPanel(scene, ui, "pb5", "WATCH AN AD TO UNLOCK");
-        Button(scene, pb5, "WATB", "▶ WATCH AD", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Ad, 32f, tap, garage.WATB);
+        Button(scene, pb5, "WATB", "▶ WATCH AD", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Ad, 32f, tap, garage.WATB).Primary();
         unlocks[3] = pb5;
         garage.pb2 = unlocks[0];
         garage.pb3 = unlocks[1];
@@ -140,8 +143,8 @@ internal static class GarageLayout
         string yesName, Action yes, string noName, Action no, AudioSource tap)
     {
         var layer = Dialog(scene, panels, name, title, message, new Vector2(620f, 360f), out var box, Ad);
-        Button(scene, box, yesName, "YES", Bottom, new Vector2(-130f, -62f), new Vector2(210f, 72f), Play, 34f, tap, yes);
-        Button(scene, box, noName, "NO", Bottom, new Vector2(130f, -62f), new Vector2(210f, 72f), Quiet, 34f, tap, no);
+        Button(scene, box, yesName, "YES", Bottom, new Vector2(-130f, -62f), new Vector2(210f, 72f), Play, 34f, tap, yes).Primary();
+        Button(scene, box, noName, "NO", Bottom, new Vector2(130f, -62f), new Vector2(210f, 72f), Quiet, 34f, tap, no).Cancel();
         return layer;
     }
 
@@ -149,7 +152,7 @@ internal static class GarageLayout
     {
         // A little smaller than the questions, so one opened over a question reads as lying on it.
         var layer = Dialog(scene, panels, name, title, message, new Vector2(560f, 310f), out var box, Danger);
-        Button(scene, box, okName, "OK", Bottom, new Vector2(0f, -54f), new Vector2(220f, 70f), Calm, 34f, tap, ok);
+        Button(scene, box, okName, "OK", Bottom, new Vector2(0f, -54f), new Vector2(220f, 70f), Calm, 34f, tap, ok).Primary().Cancel();
         return layer;
     }
 }

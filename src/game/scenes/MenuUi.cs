@@ -171,6 +171,20 @@ internal static class MenuUi
         return ads;
     }
 
-    /// <summary>Makes Escape press this back button whenever a tap could.</summary>
+    /// <summary>Where the keyboard and pad focus opens on the button's panel.</summary>
+    public static Button Primary(this Button button)
+    {
+        button.IsDefaultFocus = true;
+        return button;
+    }
+
+    /// <summary>The back key presses this button while it can be clicked (a dialog's close or cancel).</summary>
+    public static Button Cancel(this Button button)
+    {
+        button.IsCancel = true;
+        return button;
+    }
+
+    /// <summary>Makes Escape press this back button whenever a click could.</summary>
     public static void BackKey(SceneObject host, Button back) => host.AddComponent<BackKeyButton>().button = back;
 }

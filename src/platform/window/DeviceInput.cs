@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Ridgehaul.Platform;
@@ -5,7 +6,8 @@ namespace Ridgehaul.Platform;
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad into <see cref="InputState"/>'s raw device state;
 /// the runtime turns that into actions through the player's bindings. The pointer is the mouse;
-/// touch screens reach it as one.
+/// touch screens reach it as one. Mouse clicks shorter than a frame reach it through
+/// <see cref="Latch"/>.
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -27,6 +29,15 @@ internal sealed class DeviceInput
         (PadControl.DpadLeft, GamepadButton.LeftFaceLeft), (PadControl.DpadRight, GamepadButton.LeftFaceRight),
     };
 
+    private static readonly (InputKey Key, KeyboardKey Raylib)[] RepeatingKeys =
+    {
+        (InputKey.Left, KeyboardKey.Left), (InputKey.Right, KeyboardKey.Right), (InputKey.Up, KeyboardKey.Up),
+        (InputKey.Down, KeyboardKey.Down), (InputKey.Tab, KeyboardKey.Tab),
+    };
+
+    /// <summary>Mouse-button events between frames, when the window system's events can be reached.</summary>
+    public PointerLatch Latch { get; } = new();
+
     /// <summary>Set when F11 or Alt+Enter asked for the other window mode this frame.</summary>
     public bool ToggleFullscreen { get; private set; }
 
@@ -38,6 +49,8 @@ internal sealed class DeviceInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (ByRaylib.TryGetValue((KeyboardKey)k, out var tapped)) d.KeysPressed.Add(tapped);
         foreach (var (key, rl) in MouseButtons) Set(d, key, Raylib.IsMouseButtonDown(rl));
+        foreach (var (key, rl) in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(rl)) d.KeysRepeated.Add(key);
 
         bool alt = d.KeysDown.Contains(InputKey.LeftAlt) || d.KeysDown.Contains(InputKey.RightAlt);
         ToggleFullscreen = d.KeysPressed.Contains(InputKey.F11) || (alt && (d.KeysPressed.Contains(InputKey.Enter) || d.KeysPressed.Contains(InputKey.KeypadEnter)));
@@ -63,13 +76,13 @@ internal sealed class DeviceInput
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (Raylib.IsCursorOnScreen() || down || released)
+        Latch.Apply(input, down, pressed, released);
+        if (Raylib.IsCursorOnScreen() || down || input.PointerReleased)
             input.Pointer = Raylib.GetMousePosition() * toUnits;
         else
             input.Pointer = null;
-        input.PointerPressed |= pressed;
-        input.PointerReleased |= released;
-        input.PointerDown = down;
+        if (input.PointerPressed || Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0f)
+            input.LastDevice = InputDevice.Pointer;
     }
 
     private static void Set(DeviceState d, InputKey key, bool down)

@@ -97,7 +97,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Escape_is_ignored_while_the_settings_are_open_and_ok_reloads_the_menu()
+    public void Escape_closes_the_settings_as_ok_does_without_asking_to_quit_and_reloads_the_menu()
     {
         using var run = Consented();
         run.Tap("SettingsBtn");
@@ -106,8 +106,6 @@ public class MainMenuTests
         run.H.PressBack();
         run.H.Step(2);
         Assert.False(run.H.IsActive("Exxit"));
-        run.Tap("OKBtn");
-        run.H.Step();
         Assert.False(run.H.IsActive("settingspanel"));
         Assert.True(run.H.IsActive("truck"));
     }
