@@ -50,16 +50,24 @@ public sealed class FocusNavigator
         SceneObject? hovered = input.Pointer is Vector2 at ? HitTarget(at) : null;
         if (pointerMoved && hovered != null) SetFocus(hovered);
 
+        bool clicked = false;
         if (input.BackPressed && CancelButton() is { } cancel)
         {
             // Taken here, so a screen's own back key does not also act on the screen the dialog uncovers.
             input.BackPressed = false;
-            cancel.Click();
+            clicked = cancel.Click();
         }
         else
         {
             Steer(input);
-            if (input.ConfirmPressed && Focused?.GetComponent<Button>() is { } button) button.Click();
+            if (input.ConfirmPressed && Focused?.GetComponent<Button>() is { } button) clicked = button.Click();
+        }
+        if (clicked)
+        {
+            // The press may have opened or closed a panel: the focus follows this frame, not under a cover.
+            Collect(runtime, screen);
+            if (_targets.Count == 0) Focused = null;
+            else if (Find(Focused) is null) SetFocus(DefaultTarget());
         }
         ShowFocus = Focused != null && (input.LastDevice != InputDevice.Pointer || hovered == Focused);
     }

@@ -41,14 +41,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         var screen = Canvas.ScreenBox(width, height);
         float scale = height / Canvas.ReferenceHeight;
         var focused = runtime.Focus.ShowFocus ? runtime.Focus.Focused : null;
-        UiBox? focusBox = null;
-        foreach (var placed in UiLayout.DrawOrder(runtime, screen))
-        {
-            DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
-            if (placed.Object == focused) focusBox = placed.Box;
-        }
-        // Last, so the ring shows over the focused button's own label; nothing covers a focused button.
-        if (focusBox is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
+        var order = UiLayout.DrawOrder(runtime, screen);
+        foreach (var placed in order) DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
+        // Last, so the ring shows over the button's own label; a panel opened this frame by a
+        // behaviour may cover the focus until the next frame moves it, and then no ring shows.
+        if (focused != null && Uncovered(order, focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
         if (_frame % 300 == 0) EvictTextures();
     }
 
@@ -109,6 +106,16 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rounded(new Rectangle(r.X, r.Y, r.Width, r.Height), radius, ToColor(c));
         }
         else Rounded(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), radius, ToColor(c));
+    }
+
+    private static UiBox? Uncovered(List<UiLayout.Placed> order, SceneObject target)
+    {
+        int at = order.FindIndex(p => p.Object == target);
+        if (at < 0) return null;
+        var centre = order[at].Box.Center;
+        for (int i = order.Count - 1; i > at; i--)
+            if (UiLayout.TakesClicks(order[i].Object) && order[i].Box.Contains(centre)) return null;
+        return order[at].Box;
     }
 
     /// <summary>A bright double outline a little outside the box, readable on every button colour.</summary>
