@@ -121,6 +121,8 @@ internal static class GarageLayout
         garage.pb4 = unlocks[2];
         garage.pb5 = unlocks[3];
 
+        Stats(scene, ui, VehicleStats.From(truck ? VehicleTunings.Truck(scene.Runtime.Log) : VehicleTunings.Atv(scene.Runtime.Log)), truck);
+
         // Questions first, then messages, so a message opened from a question shows on top of it.
         var panels = Canvas(scene, "garage-panels", sortOrder: 10);
         garage.watbpanel = Question(scene, panels, "watbpanel", "UNLOCK WITH AN AD?", $"Watch a short video to unlock {names[4]}.", "WATByes", garage.WATByes, "WATBno", garage.WATBno, tap);
@@ -128,6 +130,31 @@ internal static class GarageLayout
         garage.notwnough = Message(scene, panels, "notwnough", "NOT ENOUGH COINS", "Win levels to earn coins, or watch an ad for 50 more.", "notenoughok", garage.notenoughok, tap);
         garage.nointernetconnected = Message(scene, panels, "nointernetconnected", "NO INTERNET", "Connect to the internet to watch an ad.", "nointernetok", garage.nointernetok, tap);
         garage.noadavailable = Message(scene, panels, "noadavailable", "NO AD AVAILABLE", "There is no ad to show right now. Please try again later.", "noad", garage.noad, tap);
+    }
+
+    /// <summary>Bars read from the tuning, on one scale for both garages, so the truck and the ATV compare.</summary>
+    private static void Stats(Scene scene, SceneObject ui, VehicleStats stats, bool truck)
+    {
+        var rows = new List<(string Label, float Share, string Value)>
+        {
+            ("TOP SPEED", stats.TopSpeedShare, $"{stats.TopSpeedKmh:0} km/h"),
+            ("ACCELERATION", stats.LaunchShare, $"{stats.LaunchMs2:0.0} m/s²"),
+            ("GRIP", stats.GripShare, $"{stats.Grip:0.00}"),
+            ("WEIGHT", stats.MassShare, $"{stats.MassKg:0} kg"),
+        };
+        if (truck) rows.Add(("CRATE HOLD", Math.Clamp(stats.CrateHold, 0.04f, 1f), $"{stats.CrateHold * 100f:0}%"));
+        float height = 30f + rows.Count * 34f;
+        var panel = Panel(scene, ui, "stats", new Vector2(0f, 1f), new Vector2(195f, -40f - height / 2f), new Vector2(350f, height), Ink, blocks: false, radius: 18f);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var (label, share, value) = rows[i];
+            float y = 32f + i * 34f;
+            string key = label.ToLowerInvariant().Replace(' ', '-');
+            Label(scene, panel, $"stat-{key}", label, TopLeft, new Vector2(72f, y), new Vector2(124f, 26f), 16f, Soft, TextAlign.Left);
+            var track = Panel(scene, panel, $"stat-{key}-track", TopLeft, new Vector2(197f, y), new Vector2(110f, 14f), new Vector4(1f, 1f, 1f, 0.12f), blocks: false, radius: 7f);
+            Panel(scene, track, $"stat-{key}-bar", Left, new Vector2(55f * share, 0f), new Vector2(110f * share, 14f), Gold, blocks: false, radius: 7f);
+            Label(scene, panel, $"stat-{key}-value", value, TopLeft, new Vector2(298f, y), new Vector2(96f, 26f), 15f, White, TextAlign.Right);
+        }
     }
 
     private static SceneObject UnlockPanel(Scene scene, SceneObject ui, string name, string heading)
