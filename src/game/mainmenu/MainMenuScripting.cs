@@ -122,8 +122,8 @@ public sealed class MainMenuScripting : Behaviour
         Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
-    /// <summary>Opens the privacy policy in the browser.</summary>
-    public void VisitWeb() => Runtime.Services.Urls.Open(PrivacyAddress);
+    /// <summary>Opens the privacy policy in the browser, or says on screen that it could not.</summary>
+    public void VisitWeb() => MenuUi.OpenAddress(Runtime, PrivacyAddress, "the privacy policy");
 
     /// <summary>Opens the rating page and never asks again.</summary>
     public void RateUs()

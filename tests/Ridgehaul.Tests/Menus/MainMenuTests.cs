@@ -167,4 +167,22 @@ public class MainMenuTests
         run.Tap("VisitWeb");
         Assert.Equal(new[] { "https://ridgehaul.example/privacy-policy.html" }, run.H.OpenedUrls);
     }
+
+    [Fact]
+    public void An_address_the_desktop_cannot_open_gives_a_short_notice_that_goes_away()
+    {
+        using var run = Consented();
+        run.Tap("policybutton");
+        run.Tap("VisitWeb");
+        Assert.False(run.H.IsActive(MenuUi.NoticeName));
+
+        ((RecordingUrlOpener)run.H.Services.Urls).HandlerWorks = false;
+        run.Tap("VisitWeb");
+        Assert.True(run.H.IsActive(MenuUi.NoticeName));
+        Assert.Contains("privacy policy", run.H.Get<Text>(MenuUi.NoticeName + "-text").Value);
+        // It covers nothing the player needs.
+        Assert.True(run.Pressable("AcceptButton"));
+        run.H.StepSeconds(4.5f);
+        Assert.False(run.H.IsActive(MenuUi.NoticeName));
+    }
 }
