@@ -130,7 +130,10 @@ public sealed class LevelScreenScript : Behaviour
         GamePlay.leveln = n;
         if (play != null)
         {
-            if (play.Owner.FindChild(play.Owner.Name + "-label")?.GetComponent<Text>() is { } label) label.Value = $"PLAY LEVEL {n} ▶";
+            if (play.Owner.FindChild(play.Owner.Name + "-label")?.GetComponent<Text>() is { } label) {
+                label.Value = $"PLAY LEVEL {n} ▶";
+                label.FontSize = 30f;
+            }
             Runtime.Focus.Focus(play.Owner);
         }
     }

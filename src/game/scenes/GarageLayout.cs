@@ -153,7 +153,7 @@ internal static class GarageLayout
             Label(scene, panel, $"stat-{key}", label, TopLeft, new Vector2(72f, y), new Vector2(124f, 26f), 16f, Soft, TextAlign.Left);
             var track = Panel(scene, panel, $"stat-{key}-track", TopLeft, new Vector2(197f, y), new Vector2(110f, 14f), new Vector4(1f, 1f, 1f, 0.12f), blocks: false, radius: 7f);
             Panel(scene, track, $"stat-{key}-bar", Left, new Vector2(55f * share, 0f), new Vector2(110f * share, 14f), Gold, blocks: false, radius: 7f);
-            Label(scene, panel, $"stat-{key}-value", value, TopLeft, new Vector2(298f, y), new Vector2(96f, 26f), 15f, White, TextAlign.Right);
+            Label(scene, panel, $"stat-{key}-value", value, TopLeft, new Vector2(288f, y), new Vector2(90f, 26f), 15f, White, TextAlign.Right);
         }
     }
 

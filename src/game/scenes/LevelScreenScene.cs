@@ -59,7 +59,7 @@ public static class LevelScreenScene
             // The lock lies over the whole button and takes its taps: the handler itself never checks.
             var lockCover = Fill(scene, button.Owner, $"levellock{n}");
             var cover = lockCover.AddComponent<Panel>();
-            cover.Color = new Vector4(0.13f, 0.12f, 0.18f, 0.97f);
+            cover.Color = new Vector4(0.13f, 0.12f, 0.18f, 1f);
             cover.CornerRadius = 12f;
             Label(scene, lockCover, $"levellock{n}-number", $"LEVEL {n}", Top, new Vector2(0f, 16f), new Vector2(140f, 22f), 17f, new Vector4(0.62f, 0.64f, 0.72f, 1f));
             Picture(scene, lockCover, $"levellock{n}-icon", MenuSprites.Padlock, Centre, new Vector2(0f, -10f), new Vector2(32f, 40f));
