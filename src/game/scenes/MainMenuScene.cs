@@ -14,7 +14,7 @@ public static class MainMenuScene
     public const string Name = Tags.MainMenuScene;
 
     /// <summary>Where the truck's lane starts in the world; the drive-in ends half a metre past it.</summary>
-    public static readonly Vector3 LaneOrigin = new(-3.7f, 0f, 0f);
+    public static readonly Vector3 LaneOrigin = new(4f, 0f, 0f);
 
     /// <summary>Lane units to the metre: the drive-in's numbers are menu units, not metres.</summary>
     public const float LaneUnitsPerMetre = 80f;
