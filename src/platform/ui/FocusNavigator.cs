@@ -59,7 +59,7 @@ public sealed class FocusNavigator
         }
         else
         {
-            Steer(input);
+            Navigate(input);
             if (input.ConfirmPressed && Focused?.GetComponent<Button>() is { } button) clicked = button.Click();
         }
         if (clicked)
@@ -87,19 +87,15 @@ public sealed class FocusNavigator
         _targets.Clear();
     }
 
-    private void Steer(InputState input)
+    private void Navigate(InputState input)
     {
         var focused = Find(Focused)!.Value;
         var slider = focused.Object.GetComponent<Slider>();
-        if (slider != null && (input.MoveLeft || input.MoveRight))
-        {
-            slider.Value += (input.MoveRight ? 1f : -1f) * slider.KeyStep;
-        }
-        else if (Browse(input.MoveLeft || input.PageLeftPressed, input.MoveRight || input.PageRightPressed))
-        {
-        }
-        else if (input.MoveLeft) Move(focused, new Vector2(-1f, 0f));
-        else if (input.MoveRight) Move(focused, new Vector2(1f, 0f));
+        // Left and right go to a focused slider first, then to a browsing screen, then move the focus.
+        bool sideways = input.MoveLeft || input.MoveRight;
+        if (slider != null && sideways) slider.Value += (input.MoveRight ? 1f : -1f) * slider.KeyStep;
+        else if (!Browse(input.MoveLeft || input.PageLeftPressed, input.MoveRight || input.PageRightPressed) && sideways)
+            Move(focused, new Vector2(input.MoveRight ? 1f : -1f, 0f));
 
         if (input.MoveUp) Move(focused, new Vector2(0f, -1f));
         else if (input.MoveDown) Move(focused, new Vector2(0f, 1f));
@@ -113,7 +109,7 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>Left and right press a browsing screen's previous and next buttons while both can be reached.</summary>
+    /// <summary>Left and right press a browsing screen's previous or next button while a click could reach it.</summary>
     private bool Browse(bool left, bool right)
     {
         if (!left && !right) return false;
