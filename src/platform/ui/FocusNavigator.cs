@@ -125,27 +125,33 @@ public sealed class FocusNavigator
         return false;
     }
 
-    /// <summary>The nearest target whose centre lies that way, with sideways distance counting double.</summary>
+    /// <summary>
+    /// The nearest target whose centre lies that way, with sideways distance counting double;
+    /// past the last one the focus comes round to the farthest the other way, as desktop menus do.
+    /// </summary>
     private void Move(Target from, Vector2 direction)
     {
-        Target? best = null;
-        float bestScore = float.MaxValue;
+        Target? best = null, wrap = null;
+        float bestScore = float.MaxValue, wrapScore = float.MaxValue;
         var c = from.Box.Center;
         foreach (var t in _targets)
         {
             if (t.Object == from.Object) continue;
             var d = t.Box.Center - c;
             float along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
             float across = MathF.Abs(direction.X != 0f ? d.Y : d.X);
-            float score = along + 2f * across;
-            if (score < bestScore)
+            if (along > 1f)
             {
-                bestScore = score;
-                best = t;
+                float score = along + 2f * across;
+                if (score < bestScore) (bestScore, best) = (score, t);
+            }
+            else if (along < -1f)
+            {
+                float score = 2f * across + along;
+                if (score < wrapScore) (wrapScore, wrap) = (score, t);
             }
         }
-        if (best is Target chosen) SetFocus(chosen.Object);
+        if ((best ?? wrap) is Target chosen) SetFocus(chosen.Object);
     }
 
     private List<SceneObject> ReadingOrder()

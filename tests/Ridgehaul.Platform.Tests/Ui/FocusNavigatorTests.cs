@@ -70,16 +70,18 @@ public class FocusNavigatorTests
         Assert.Equal("middle", f.H.FocusedName);
         f.Key(i => i.MoveRight = true);
         Assert.Equal("right", f.H.FocusedName);
-        // Nothing further right: the focus stays.
+        // Nothing further right: round to the far left.
         f.Key(i => i.MoveRight = true);
-        Assert.Equal("right", f.H.FocusedName);
+        Assert.Equal("left", f.H.FocusedName);
+        f.Key(i => i.MoveRight = true);
         f.Key(i => i.MoveDown = true);
         Assert.Equal("volume", f.H.FocusedName);
         f.Key(i => i.MoveUp = true);
         Assert.Equal("middle", f.H.FocusedName);
-        // The invisible hit area above is never reached.
+        // The invisible hit area above is never reached: up comes round to the slider below.
         f.Key(i => i.MoveUp = true);
-        Assert.Equal("middle", f.H.FocusedName);
+        Assert.Equal("volume", f.H.FocusedName);
+        f.Key(i => i.MoveUp = true);
         f.Key(i => i.ConfirmPressed = true);
         Assert.Equal(new[] { "middle" }, f.Clicked);
     }
