@@ -60,7 +60,12 @@ public sealed class FocusNavigator
         else
         {
             Navigate(input);
-            if (input.ConfirmPressed && Focused?.GetComponent<Button>() is { } button) clicked = button.Click();
+            if (input.ConfirmPressed && Focused?.GetComponent<Button>() is { } button)
+            {
+                // Taken, so a panel the press opens does not also act on it this frame.
+                input.ConfirmPressed = false;
+                clicked = button.Click();
+            }
         }
         if (clicked)
         {
