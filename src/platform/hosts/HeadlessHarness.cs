@@ -188,6 +188,13 @@ public sealed class HeadlessHarness : IDisposable
         Step();
     }
 
+    /// <summary>One frame of raw input (keys or pad controls in <see cref="InputState.Devices"/>), read as the window's is; the frame steps at once.</summary>
+    public void Tap(Action<InputState> input)
+    {
+        _inputs.Enqueue(input);
+        Step();
+    }
+
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _inputs.Enqueue(i => i.BackPressed = true);
 

@@ -6,7 +6,10 @@ namespace Ridgehaul.Tests.Menus;
 /// <summary>The whole game walked with the keyboard alone and with a pad alone: no pointer, no named presses.</summary>
 public class KeyboardAndPadTests
 {
-    /// <summary>A player with one device: the keyboard reaches buttons with Tab, the pad with its d-pad.</summary>
+    /// <summary>
+    /// A player with one device, pressing its real keys or pad controls (read through the same
+    /// path as the window's): the keyboard reaches buttons with Tab, the pad with its d-pad.
+    /// </summary>
     private sealed class Player
     {
         private readonly HeadlessHarness _h;
@@ -18,22 +21,31 @@ public class KeyboardAndPadTests
             _device = device;
         }
 
-        public void Confirm() => _h.Tap(_device, i => i.ConfirmPressed = true);
-        public void Back() => _h.Tap(_device, i => i.BackPressed = true);
-        public void Left() => _h.Tap(_device, i => i.MoveLeft = true);
+        private bool Pad => _device == InputDevice.Gamepad;
+
+        // The device in use is worked out from the keys, as in the window.
+        private void Press(InputKey key, PadControl control) => _h.Tap(i =>
+        {
+            if (Pad)
+            {
+                i.Devices.PadConnected = true;
+                i.Devices.PadPressed.Add(control);
+            }
+            else i.Devices.KeysPressed.Add(key);
+        });
+
+        public void Confirm() => Press(InputKey.Enter, PadControl.A);
+        public void Back() => Press(InputKey.Escape, PadControl.B);
+        public void Left() => Press(InputKey.Left, PadControl.DpadLeft);
 
         /// <summary>The next vehicle in a garage: the right arrow on the keyboard, the right bumper on the pad.</summary>
-        public void NextPage() => _h.Tap(_device, i =>
-        {
-            if (_device == InputDevice.Gamepad) i.PageRightPressed = true;
-            else i.MoveRight = true;
-        });
+        public void NextPage() => Press(InputKey.Right, PadControl.RightBumper);
 
         public void FocusOn(string name)
         {
             for (int step = 0; step < 30 && _h.FocusedName != name; step++)
             {
-                if (_device == InputDevice.Keyboard) _h.Tap(_device, i => i.NextPressed = true);
+                if (!Pad) Press(InputKey.Tab, PadControl.A);
                 else Toward(name);
             }
             Assert.Equal(name, _h.FocusedName);
@@ -46,11 +58,12 @@ public class KeyboardAndPadTests
             var from = UiLayout.BoxOf(_h.Runtime, _h.Runtime.Focus.Focused!, screen)!.Value.Center;
             var to = UiLayout.BoxOf(_h.Runtime, _h.Find(name), screen)!.Value.Center;
             var d = to - from;
-            Action<InputState> horizontal = d.X > 0 ? i => i.MoveRight = true : i => i.MoveLeft = true;
-            Action<InputState> vertical = d.Y > 0 ? i => i.MoveDown = true : i => i.MoveUp = true;
+            var horizontal = d.X > 0 ? PadControl.DpadRight : PadControl.DpadLeft;
+            var vertical = d.Y > 0 ? PadControl.DpadDown : PadControl.DpadUp;
+            bool across = MathF.Abs(d.X) > MathF.Abs(d.Y);
             string? before = _h.FocusedName;
-            _h.Tap(_device, MathF.Abs(d.X) > MathF.Abs(d.Y) ? horizontal : vertical);
-            if (_h.FocusedName == before) _h.Tap(_device, MathF.Abs(d.X) > MathF.Abs(d.Y) ? vertical : horizontal);
+            Press(InputKey.None, across ? horizontal : vertical);
+            if (_h.FocusedName == before) Press(InputKey.None, across ? vertical : horizontal);
         }
     }
 
@@ -87,6 +100,17 @@ public class KeyboardAndPadTests
         p.Back();
         h.Step();
         Assert.False(h.IsActive("settingspanel"));
+
+        // The options screen keeps its own focus; back closes it and leaves the menu as it was.
+        p.FocusOn("OptionsBtn");
+        p.Confirm();
+        Assert.True(h.IsActive("options"));
+        Assert.Null(h.FocusedName);
+        p.Back();
+        Assert.False(h.IsActive("options"));
+        Assert.False(h.IsActive("Exxit"));
+        h.Step();
+        Assert.Equal("OptionsBtn", h.FocusedName);
 
         // The menu's own back rule: it asks to leave, and asking again changes nothing; QUIT asks the same.
         p.Back();
