@@ -17,7 +17,8 @@ public sealed class GameApp : IDisposable
     {
         _options = options;
         string stateDir = DataPaths.StateDirectory();
-        _log = new FileDevLog(stateDir, WallClock.Now);
+        // The terminal stays quiet unless asked: errors only; the file keeps every line.
+        _log = new FileDevLog(stateDir, WallClock.Now) { EchoInfo = options.Verbose };
         string prefsPath = options.PrefsPath != null ? Path.GetFullPath(options.PrefsPath) : DataPaths.DefaultPrefsPath(_log);
 
         _log.Info(GameVersion.Text);

@@ -26,4 +26,7 @@ public sealed record GameOptions
     /// <summary>Fail on purpose after this many seconds, to check the crash report.</summary>
     public float? CrashAfterSeconds { get; init; }
     public bool CrashOnWorker { get; init; }
+
+    /// <summary>Echo every log line to the terminal, not only the errors.</summary>
+    public bool Verbose { get; init; }
 }

@@ -9,9 +9,9 @@ public static class GameOptionsParser
         """
         Usage: Ridgehaul [options]
           --scene NAME          start in this scene (e.g. MainMenu, Garage, ProvingGround)
-          --vehicle truck|atv   vehicle to drive
-          --level 1..15         level to play (with --scene GamePlay)
-          --slot 1..5           vehicle paint slot in the level
+          --vehicle truck|atv   vehicle to drive; for a level it is stored as the garage would
+          --level 1..15         level to play (implies --scene GamePlay)
+          --slot 1..5           vehicle paint slot in the level, stored as the garage would
           --autopilot           let the autopilot drive the level; headless runs end with a result line
           --promo-url URL       promotion list address (none: no more-games icons)
           --headless            run without a window, sound or GPU
@@ -25,6 +25,7 @@ public static class GameOptionsParser
           --offline             behave as if there were no network
           --ad-fill 0..1        share of sample ad requests that fill (default 1)
           --ad-latency SECONDS  how long a sample ad takes to load (default 0.5)
+          --verbose             echo the whole log to the terminal (by default only errors)
           --crash-after SECONDS fail on purpose after this many seconds (checks the crash report)
           --crash-thread T      main or worker: the thread --crash-after fails on (default main)
           --version             print the version and the commit it was built from
@@ -69,6 +70,9 @@ public static class GameOptionsParser
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--scene":
                     if (Next() is not { Length: > 0 } scene) return Fail(arg, "needs a scene name", out error);
@@ -134,7 +138,33 @@ public static class GameOptionsParser
                     return false;
             }
         }
-        return true;
+        return CheckScene(ref options, out error);
+    }
+
+    /// <summary>
+    /// A scene must exist; a level, slot or vehicle with no scene means the level; a level or slot
+    /// with another scene is refused rather than quietly ignored.
+    /// </summary>
+    private static bool CheckScene(ref GameOptions options, out string? error)
+    {
+        error = null;
+        string? scene = options.Scene;
+        if (scene != null && !GameScenes.Names.Contains(scene, StringComparer.OrdinalIgnoreCase))
+        {
+            error = $"There is no scene called '{scene}'. Scenes: {string.Join(", ", GameScenes.Names)}.";
+            return false;
+        }
+        bool forLevel = options.Level != null || options.Slot != null;
+        if (scene == null)
+        {
+            if (forLevel || options.Vehicle != null) options = options with { Scene = GamePlayScene.Name };
+            return true;
+        }
+        bool level = string.Equals(scene, GamePlayScene.Name, StringComparison.OrdinalIgnoreCase);
+        bool ground = string.Equals(scene, GameScenes.ProvingGround, StringComparison.OrdinalIgnoreCase);
+        if (forLevel && !level) error = $"Options --level and --slot are for a level: use them with --scene {GamePlayScene.Name} or without --scene.";
+        else if (options.Vehicle != null && !level && !ground) error = $"Option --vehicle needs --scene {GamePlayScene.Name} or {GameScenes.ProvingGround}, or no --scene.";
+        return error == null;
     }
 
     /// <summary>"/", "dir/", "..", or a folder that is there: the store could never make a file of it.</summary>

@@ -87,6 +87,7 @@ public sealed partial class GamePlay
         checkpoint?.Play();
         PlayAt(cp, marker);
         Records?.Checkpoint();
+        _checkpointReached = true;
         watchadBtn?.Owner.SetActive(true);
     }
 
@@ -124,6 +125,7 @@ public sealed partial class GamePlay
         if (lives == 1)
         {
             AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.LevelFailed, LevelText);
+            ShowFailReason("Out of lives");
             LevelFailed();
         }
         else
@@ -142,6 +144,7 @@ public sealed partial class GamePlay
             countdown?.SetActive(true);
             t1c?.SetActive(true);
             t2c?.SetActive(true);
+            if (t2c?.GetComponent<Text>() is { } where) where.Value = _checkpointReached ? "Back at your last checkpoint" : "Back at the start";
             SetRenderers(false);
             if (strt) startTime += CountdownSeconds;
             controls?.SetActive(false);

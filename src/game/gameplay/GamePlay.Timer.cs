@@ -65,7 +65,14 @@ public sealed partial class GamePlay
         yield return Wait.RealSeconds(TimeOverPopupSeconds);
         timeoverpopup?.SetActive(false);
         AnalyticsVireo.EventReport(analyticsScenes.GamePlay, analyticsGameEvents.LevelFailed, LevelText + " Time Over");
+        ShowFailReason("Out of time");
         LevelFailed();
+    }
+
+    /// <summary>The fail panel says which way the run was lost.</summary>
+    private void ShowFailReason(string reason)
+    {
+        if (LevelFailPanel?.FindChild("LevelFailPanel-box")?.FindChild("LevelFailPanel-message")?.GetComponent<Text>() is { } message) message.Value = reason;
     }
 
     /// <summary>The fail screen: the vehicle held, the world stopped, the panel up.</summary>

@@ -125,6 +125,9 @@ public sealed partial class GamePlay : Behaviour
     public SceneObject? ZORVCam;
     /// <summary>The level failed panel.</summary>
     public SceneObject? LevelFailPanel;
+    // Says where a respawn puts the vehicle back.
+    private bool _checkpointReached;
+
     /// <summary>The question: rate the game?</summary>
     public SceneObject? rateuspopup;
     /// <summary>The panel after the last level is won.</summary>

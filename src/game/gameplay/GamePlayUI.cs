@@ -76,6 +76,17 @@ public sealed class GamePlayUI : Behaviour
     protected override void OnFrame()
     {
         if (lev != null) lev.Value = GamePlay.leveln.ToString(CultureInfo.InvariantCulture);
+        ShowModeChoice();
+    }
+
+    /// <summary>The wheel-or-buttons choice is for the on-screen controls, so it hides with them on the keyboard or a pad.</summary>
+    private void ShowModeChoice()
+    {
+        if (inputSettings == null) return;
+        bool pointer = Runtime.Input.LastDevice == InputDevice.Pointer;
+        bool wheel = inputSettings.MobileControlMode == MobileControlMode.SteeringWheel;
+        LRPress?.SetActive(pointer && wheel);
+        SteerPress?.SetActive(pointer && !wheel);
     }
 
     /// <summary>Gas pedal pressed: shows it down.</summary>

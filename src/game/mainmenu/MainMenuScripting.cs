@@ -122,8 +122,8 @@ public sealed class MainMenuScripting : Behaviour
         Runtime.Scenes.Load(Tags.MainMenuScene);
     }
 
-    /// <summary>Opens the privacy policy in the browser.</summary>
-    public void VisitWeb() => Runtime.Services.Urls.Open(PrivacyAddress);
+    /// <summary>Opens the privacy policy in the browser, or says on screen that it could not.</summary>
+    public void VisitWeb() => MenuUi.OpenAddress(Runtime, PrivacyAddress, "the privacy policy");
 
     /// <summary>Opens the rating page and never asks again.</summary>
     public void RateUs()
@@ -152,6 +152,13 @@ public sealed class MainMenuScripting : Behaviour
     {
         settingspanel.SetActive(false);
         Runtime.Scenes.Load(Tags.MainMenuScene);
+    }
+
+    /// <summary>QUIT asks first, the same question the back key opens.</summary>
+    public void QuitBtn()
+    {
+        Exxit.SetActive(true);
+        ParkTruck();
     }
 
     /// <summary>Quits the game.</summary>

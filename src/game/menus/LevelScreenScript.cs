@@ -25,6 +25,9 @@ public sealed class LevelScreenScript : Behaviour
     /// <summary>The "loading ad" screen shown first when online.</summary>
     public SceneObject loadingad = null!;
 
+    /// <summary>PLAY: it names the chosen level, and the focus moves to it once one is chosen.</summary>
+    public Button? play;
+
     /// <summary>Entry i is the lock of level i + 2; level 1 has none.</summary>
     public SceneObject?[] locks = new SceneObject?[LevelCount - 1];
 
@@ -51,6 +54,8 @@ public sealed class LevelScreenScript : Behaviour
         levelunlock();
         var store = Runtime.Services.Store;
         if (!store.HasKey(PrefKeys.LevelsWon)) store.SetInt(PrefKeys.LevelsWon, 0);
+        // The keyboard and pad open on the newest level the player can drive, so confirm chooses it.
+        if (levels[HighestOpenLevel - 1] is { } newest) Runtime.Focus.Focus(newest);
     }
 
     protected override void OnQuit() => AnalyticsVireo.EventReport(analyticsScenes.LevelsSelection, analyticsGameEvents.QuitedGame);
@@ -106,6 +111,9 @@ public sealed class LevelScreenScript : Behaviour
         }
     }
 
+    /// <summary>Levels 1 .. stored count + 1 are open.</summary>
+    public int HighestOpenLevel => Math.Clamp(Runtime.Services.Store.GetInt(PrefKeys.LevelsWon) + 1, 1, Math.Min(LevelCount, locks.Length + 1));
+
     private void levelunlock()
     {
         var store = Runtime.Services.Store;
@@ -120,6 +128,14 @@ public sealed class LevelScreenScript : Behaviour
         if (levels[n - 1] is { } button) press.Transform.SetParent(button.Transform, keepWorldPlacement: false);
         press.Transform.LocalPosition = Vector3.Zero;
         GamePlay.leveln = n;
+        if (play != null)
+        {
+            if (play.Owner.FindChild(play.Owner.Name + "-label")?.GetComponent<Text>() is { } label) {
+                label.Value = $"PLAY LEVEL {n} ▶";
+                label.FontSize = 30f;
+            }
+            Runtime.Focus.Focus(play.Owner);
+        }
     }
 
     private void Showloadingscreen()

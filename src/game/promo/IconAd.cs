@@ -40,7 +40,7 @@ public sealed class IconAd
     {
         var runtime = Runtime.Current;
         if (runtime == null) return;
-        runtime.Services.Urls.Open(StorePageAddress());
+        MenuUi.OpenAddress(runtime, StorePageAddress(), "the store page");
     }
 
     /// <summary>

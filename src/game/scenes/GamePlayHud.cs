@@ -37,6 +37,8 @@ public static partial class GamePlayScene
     {
         parts = new HudParts();
         var hud = Canvas(scene, "hud", sortOrder: 4);
+        // Arrow keys steer while driving; the run's panels take the focus when they open.
+        hud.GetComponent<Canvas>()!.Navigable = false;
 
         var levelPill = Panel(scene, hud, "level-pill", TopLeft, new Vector2(110f, 50f), new Vector2(180f, 60f), HudInk, blocks: false, radius: 30f);
         Label(scene, levelPill, "level-caption", "LEVEL", Left, new Vector2(56f, 0f), new Vector2(90f, 40f), 24f, Soft);
@@ -60,7 +62,7 @@ public static partial class GamePlayScene
         shown.parts[HudElement.Lives] = livesPill;
 
         parts.Pause = Button(scene, hud, "PauseButton", "II", TopRight, new Vector2(-60f, 50f), new Vector2(76f, 64f), Quiet, 34f);
-        parts.Unstick = Button(scene, hud, "reset_button", "UNSTICK", Right, new Vector2(-90f, -40f), new Vector2(150f, 64f), Calm, 24f);
+        parts.Unstick = Button(scene, hud, "reset_button", "UNSTICK (U)", Right, new Vector2(-90f, -40f), new Vector2(170f, 64f), Calm, 22f);
 
         // Shown in wheel mode, it offers the buttons; shown in buttons mode, it offers the wheel.
         parts.LRPress = Button(scene, hud, "LRPress", "◀ ▶  BUTTONS", TopLeft, new Vector2(110f, 122f), new Vector2(180f, 52f), HudInk, 20f).Owner;
@@ -166,7 +168,7 @@ public static partial class GamePlayScene
         parts.PlainText.SetActive(false);
 
         // Left closed: the run opens driving, not waiting for a tap.
-        var slide = Dialog(scene, intro, "slide", "READY?", "Tap to start.", new Vector2(520f, 300f), out _);
+        var slide = Dialog(scene, intro, "slide", "READY?", "Click to start.", new Vector2(520f, 300f), out _);
         parts.Slide = slide;
         parts.Slide.SetActive(false);
         intro.SetActive(false);
@@ -284,8 +286,11 @@ public static partial class GamePlayScene
         // The run's buttons reach whichever vehicle's run is live.
         GamePlay Run() => GamePlay.instance!;
         Click(h.Unstick, tap, () => Run().resetbutton());
+        var unstickKey = hud.AddComponent<KeyButton>();
+        unstickKey.button = h.Unstick;
+        unstickKey.key = input => input.UnstickPressed;
 
-        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -50f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn);
+        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -50f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn).Primary();
         Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, 28f), new Vector2(300f, 60f), Orange, 28f, tap, ui.restartbtn);
         // Options open over the paused run; closing them leaves the pause panel as it was.
         var options = OptionsScreenBuilder.Build(scene, tap);
@@ -297,7 +302,7 @@ public static partial class GamePlayScene
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();
         back.pausepanel = p.Pause;
 
-        var next = Button(scene, p.WinBox, "nextlevel", "NEXT LEVEL ▶", Bottom, new Vector2(150f, -60f), new Vector2(280f, 76f), Play, 30f, tap, () => Run().nextlevel());
+        var next = Button(scene, p.WinBox, "nextlevel", "NEXT LEVEL ▶", Bottom, new Vector2(150f, -60f), new Vector2(280f, 76f), Play, 30f, tap, () => Run().nextlevel()).Primary();
         if (p.WinBox.GetComponent<RecordSummary>() is { } winLines)
         {
             winLines.nextLabel = next.Owner.FindChild("nextlevel-label")?.GetComponent<Text>();
@@ -305,20 +310,20 @@ public static partial class GamePlayScene
         }
         Button(scene, p.WinBox, "win-restart", "RESTART", Bottom, new Vector2(-110f, -60f), new Vector2(200f, 68f), Orange, 26f, tap, ui.restartbtn);
         Button(scene, p.WinBox, "win-menu", "MENU", Bottom, new Vector2(-280f, -60f), new Vector2(120f, 68f), Quiet, 26f, tap, ui.menubtn);
-        Button(scene, p.GameWinBox, "gamewin-again", "PLAY AGAIN ▶", Bottom, new Vector2(130f, -60f), new Vector2(300f, 76f), Play, 30f, tap, () => Run().nextlevel());
+        Button(scene, p.GameWinBox, "gamewin-again", "PLAY AGAIN ▶", Bottom, new Vector2(130f, -60f), new Vector2(300f, 76f), Play, 30f, tap, () => Run().nextlevel()).Primary();
         Button(scene, p.GameWinBox, "gamewin-menu", "MENU", Bottom, new Vector2(-160f, -60f), new Vector2(200f, 68f), Quiet, 26f, tap, ui.menubtn);
 
         Click(p.Continue, null, () => Run().watchadbtn());
         p.Continue.Owner.SetActive(false);
-        Button(scene, p.FailBox, "fail-restart", "RESTART", Bottom, new Vector2(110f, -60f), new Vector2(220f, 70f), Orange, 28f, tap, ui.restartbtn);
+        Button(scene, p.FailBox, "fail-restart", "RESTART", Bottom, new Vector2(110f, -60f), new Vector2(220f, 70f), Orange, 28f, tap, ui.restartbtn).Primary();
         Button(scene, p.FailBox, "fail-menu", "MENU", Bottom, new Vector2(-130f, -60f), new Vector2(180f, 70f), Quiet, 28f, tap, ui.menubtn);
 
-        Button(scene, p.WatchAdBox, "watcyes", "WATCH", Bottom, new Vector2(120f, -60f), new Vector2(220f, 72f), Ad, 30f, tap, () => Run().watcyes());
-        Button(scene, p.WatchAdBox, "watcnobtn", "NO", Bottom, new Vector2(-120f, -60f), new Vector2(180f, 72f), Quiet, 30f, tap, () => Run().watcnobtn());
-        Button(scene, p.NoAdBox, "noad", "OK", Bottom, new Vector2(0f, -58f), new Vector2(220f, 72f), Calm, 32f, tap, () => Run().noad());
-        Button(scene, p.NoInternetBox, "nointernetok", "OK", Bottom, new Vector2(0f, -58f), new Vector2(220f, 72f), Calm, 32f, tap, () => Run().nointernetok());
-        Button(scene, p.RateUsBox, "rateusyes", "RATE ★", Bottom, new Vector2(120f, -60f), new Vector2(220f, 72f), Gold, 30f, tap, () => Run().rateusyes());
-        Button(scene, p.RateUsBox, "rateusno", "LATER", Bottom, new Vector2(-120f, -60f), new Vector2(180f, 72f), Quiet, 30f, tap, () => Run().rateusno());
+        Button(scene, p.WatchAdBox, "watcyes", "WATCH", Bottom, new Vector2(120f, -60f), new Vector2(220f, 72f), Ad, 30f, tap, () => Run().watcyes()).Primary();
+        Button(scene, p.WatchAdBox, "watcnobtn", "NO", Bottom, new Vector2(-120f, -60f), new Vector2(180f, 72f), Quiet, 30f, tap, () => Run().watcnobtn()).Cancel();
+        Button(scene, p.NoAdBox, "noad", "OK", Bottom, new Vector2(0f, -58f), new Vector2(220f, 72f), Calm, 32f, tap, () => Run().noad()).Primary().Cancel();
+        Button(scene, p.NoInternetBox, "nointernetok", "OK", Bottom, new Vector2(0f, -58f), new Vector2(220f, 72f), Calm, 32f, tap, () => Run().nointernetok()).Primary().Cancel();
+        Button(scene, p.RateUsBox, "rateusyes", "RATE ★", Bottom, new Vector2(120f, -60f), new Vector2(220f, 72f), Gold, 30f, tap, () => Run().rateusyes()).Primary();
+        Button(scene, p.RateUsBox, "rateusno", "LATER", Bottom, new Vector2(-120f, -60f), new Vector2(180f, 72f), Quiet, 30f, tap, () => Run().rateusno()).Cancel();
 
         Click(i.Slide.FindChild("slide-box")!.AddComponent<Button>(), tap, () => Run().textoff());
 

@@ -95,7 +95,10 @@ internal static class GarageLayout
         garage.left = Button(scene, ui, "left", "◀", Left, new Vector2(90f, -10f), new Vector2(110f, 130f), Orange, 60f, arrowTap, garage.leftpress);
         garage.right = Button(scene, ui, "right", "▶", Right, new Vector2(-90f, -10f), new Vector2(110f, 130f), Orange, 60f, arrowTap, garage.rightpress);
 
-        Button(scene, ui, "select", "SELECT ▶", BottomRight, new Vector2(-180f, -70f), new Vector2(300f, 92f), Play, 40f, selectTap, garage.select);
+        Button(scene, ui, "select", "SELECT ▶", BottomRight, new Vector2(-180f, -70f), new Vector2(300f, 92f), Play, 40f, selectTap, garage.select).Primary();
+        var browse = ui.AddComponent<BrowseButtons>();
+        browse.Previous = garage.left;
+        browse.Next = garage.right;
 
         // Unlock panels cover the select button while the shown vehicle is locked.
         var unlocks = new SceneObject[4];
@@ -107,16 +110,18 @@ internal static class GarageLayout
             Label(scene, pb, $"pb{i + 2}-heading", "UNLOCK FOR", Top, new Vector2(-50f, 36f), new Vector2(200f, 40f), 28f, Gold, TextAlign.Right);
             Picture(scene, pb, $"pb{i + 2}-coin", MenuSprites.Coin, Top, new Vector2(72f, 36f), new Vector2(36f, 36f));
             Label(scene, pb, $"pb{i + 2}-price", Prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), Top, new Vector2(140f, 36f), new Vector2(90f, 40f), 30f, Gold, TextAlign.Left);
-            Button(scene, pb, buyNames[i], $"BUY  {Prices[i]}", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Orange, 32f, tap, buys[i]);
+            Button(scene, pb, buyNames[i], $"BUY  {Prices[i]}", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Orange, 32f, tap, buys[i]).Primary();
             unlocks[i] = pb;
         }
         var pb5 = UnlockPanel(scene, ui, "pb5", "WATCH AN AD TO UNLOCK");
-        Button(scene, pb5, "WATB", "▶ WATCH AD", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Ad, 32f, tap, garage.WATB);
+        Button(scene, pb5, "WATB", "▶ WATCH AD", Bottom, new Vector2(0f, -48f), new Vector2(300f, 70f), Ad, 32f, tap, garage.WATB).Primary();
         unlocks[3] = pb5;
         garage.pb2 = unlocks[0];
         garage.pb3 = unlocks[1];
         garage.pb4 = unlocks[2];
         garage.pb5 = unlocks[3];
+
+        Stats(scene, ui, VehicleStats.From(truck ? VehicleTunings.Truck(scene.Runtime.Log) : VehicleTunings.Atv(scene.Runtime.Log)), truck);
 
         // Questions first, then messages, so a message opened from a question shows on top of it.
         var panels = Canvas(scene, "garage-panels", sortOrder: 10);
@@ -125,6 +130,31 @@ internal static class GarageLayout
         garage.notwnough = Message(scene, panels, "notwnough", "NOT ENOUGH COINS", "Win levels to earn coins, or watch an ad for 50 more.", "notenoughok", garage.notenoughok, tap);
         garage.nointernetconnected = Message(scene, panels, "nointernetconnected", "NO INTERNET", "Connect to the internet to watch an ad.", "nointernetok", garage.nointernetok, tap);
         garage.noadavailable = Message(scene, panels, "noadavailable", "NO AD AVAILABLE", "There is no ad to show right now. Please try again later.", "noad", garage.noad, tap);
+    }
+
+    /// <summary>Bars read from the tuning, on one scale for both garages, so the truck and the ATV compare.</summary>
+    private static void Stats(Scene scene, SceneObject ui, VehicleStats stats, bool truck)
+    {
+        var rows = new List<(string Label, float Share, string Value)>
+        {
+            ("TOP SPEED", stats.TopSpeedShare, $"{stats.TopSpeedKmh:0} km/h"),
+            ("ACCELERATION", stats.LaunchShare, $"{stats.LaunchMs2:0.0} m/s²"),
+            ("GRIP", stats.GripShare, $"{stats.Grip:0.00}"),
+            ("WEIGHT", stats.MassShare, $"{stats.MassKg:0} kg"),
+        };
+        if (truck) rows.Add(("CRATE HOLD", Math.Clamp(stats.CrateHold, 0.04f, 1f), $"{stats.CrateHold * 100f:0}%"));
+        float height = 30f + rows.Count * 34f;
+        var panel = Panel(scene, ui, "stats", new Vector2(0f, 1f), new Vector2(195f, -40f - height / 2f), new Vector2(350f, height), Ink, blocks: false, radius: 18f);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var (label, share, value) = rows[i];
+            float y = 32f + i * 34f;
+            string key = label.ToLowerInvariant().Replace(' ', '-');
+            Label(scene, panel, $"stat-{key}", label, TopLeft, new Vector2(72f, y), new Vector2(124f, 26f), 16f, Soft, TextAlign.Left);
+            var track = Panel(scene, panel, $"stat-{key}-track", TopLeft, new Vector2(197f, y), new Vector2(110f, 14f), new Vector4(1f, 1f, 1f, 0.12f), blocks: false, radius: 7f);
+            Panel(scene, track, $"stat-{key}-bar", Left, new Vector2(55f * share, 0f), new Vector2(110f * share, 14f), Gold, blocks: false, radius: 7f);
+            Label(scene, panel, $"stat-{key}-value", value, TopLeft, new Vector2(288f, y), new Vector2(90f, 26f), 15f, White, TextAlign.Right);
+        }
     }
 
     private static SceneObject UnlockPanel(Scene scene, SceneObject ui, string name, string heading)
@@ -140,8 +170,8 @@ internal static class GarageLayout
         string yesName, Action yes, string noName, Action no, AudioSource tap)
     {
         var layer = Dialog(scene, panels, name, title, message, new Vector2(620f, 360f), out var box, Ad);
-        Button(scene, box, yesName, "YES", Bottom, new Vector2(-130f, -62f), new Vector2(210f, 72f), Play, 34f, tap, yes);
-        Button(scene, box, noName, "NO", Bottom, new Vector2(130f, -62f), new Vector2(210f, 72f), Quiet, 34f, tap, no);
+        Button(scene, box, yesName, "YES", Bottom, new Vector2(-130f, -62f), new Vector2(210f, 72f), Play, 34f, tap, yes).Primary();
+        Button(scene, box, noName, "NO", Bottom, new Vector2(130f, -62f), new Vector2(210f, 72f), Quiet, 34f, tap, no).Cancel();
         return layer;
     }
 
@@ -149,7 +179,7 @@ internal static class GarageLayout
     {
         // A little smaller than the questions, so one opened over a question reads as lying on it.
         var layer = Dialog(scene, panels, name, title, message, new Vector2(560f, 310f), out var box, Danger);
-        Button(scene, box, okName, "OK", Bottom, new Vector2(0f, -54f), new Vector2(220f, 70f), Calm, 34f, tap, ok);
+        Button(scene, box, okName, "OK", Bottom, new Vector2(0f, -54f), new Vector2(220f, 70f), Calm, 34f, tap, ok).Primary().Cancel();
         return layer;
     }
 }

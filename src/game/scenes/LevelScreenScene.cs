@@ -59,10 +59,11 @@ public static class LevelScreenScene
             // The lock lies over the whole button and takes its taps: the handler itself never checks.
             var lockCover = Fill(scene, button.Owner, $"levellock{n}");
             var cover = lockCover.AddComponent<Panel>();
-            cover.Color = new Vector4(0.13f, 0.12f, 0.18f, 0.97f);
+            cover.Color = new Vector4(0.13f, 0.12f, 0.18f, 1f);
             cover.CornerRadius = 12f;
-            Picture(scene, lockCover, $"levellock{n}-icon", MenuSprites.Padlock, Centre, new Vector2(0f, -14f), new Vector2(44f, 55f));
-            Label(scene, lockCover, $"levellock{n}-number", $"LEVEL {n}", Bottom, new Vector2(0f, -20f), new Vector2(140f, 26f), 18f, new Vector4(0.62f, 0.64f, 0.72f, 1f));
+            Label(scene, lockCover, $"levellock{n}-number", $"LEVEL {n}", Top, new Vector2(0f, 16f), new Vector2(140f, 22f), 17f, new Vector4(0.62f, 0.64f, 0.72f, 1f));
+            Picture(scene, lockCover, $"levellock{n}-icon", MenuSprites.Padlock, Centre, new Vector2(0f, -10f), new Vector2(32f, 40f));
+            Label(scene, lockCover, $"levellock{n}-opens", $"Win level {n - 1} to open", Bottom, new Vector2(0f, -25f), new Vector2(128f, 42f), 16f, new Vector4(0.86f, 0.8f, 0.62f, 1f));
             locks[i - 1] = lockCover;
         }
         screen.levels = levels;
@@ -70,14 +71,17 @@ public static class LevelScreenScene
 
         var marker = Rect(scene, ui, "press", Centre, Vector2.Zero, ButtonSize + new Vector2(22f, 22f));
         marker.AddComponent<Image>().Sprite = MenuSprites.SelectionFrame;
+        // A badge as well as the frame, so the chosen tile never reads as merely focused.
+        var badge = Panel(scene, marker, "press-badge", TopRight, new Vector2(-14f, 14f), new Vector2(44f, 44f), Gold, blocks: false, radius: 22f);
+        Label(scene, badge, "press-badge-tick", "✔", Centre, Vector2.Zero, new Vector2(40f, 40f), 28f, Ink);
         marker.SetActive(false);
         screen.press = marker;
 
-        Button(scene, ui, "SelectButton", "PLAY ▶", BottomRight, new Vector2(-170f, -66f), new Vector2(280f, 92f), Play, 42f, selectTap, screen.SelectButton);
+        screen.play = Button(scene, ui, "SelectButton", "PLAY ▶", BottomRight, new Vector2(-170f, -66f), new Vector2(280f, 92f), Play, 42f, selectTap, screen.SelectButton);
 
         var panels = Canvas(scene, "level-panels", sortOrder: 10);
-        var none = Dialog(scene, panels, "nolevelselect", "PICK A LEVEL", "Tap an open level first, then press play.", new Vector2(600f, 330f), out var box, Orange);
-        Button(scene, box, "okBtn", "OK", Bottom, new Vector2(0f, -58f), new Vector2(220f, 72f), Calm, 34f, tap, screen.okBtn);
+        var none = Dialog(scene, panels, "nolevelselect", "PICK A LEVEL", "Choose an open level first, then press play.", new Vector2(600f, 330f), out var box, Orange);
+        Button(scene, box, "okBtn", "OK", Bottom, new Vector2(0f, -58f), new Vector2(220f, 72f), Calm, 34f, tap, screen.okBtn).Primary().Cancel();
         screen.nolevelselect = none;
         screen.loading = LoadingPanel(scene, panels, "loading", LevelScreenScript.OfflineWaitSeconds);
         screen.loadingad = LoadingPanel(scene, panels, "loadingad", LevelScreenScript.AdWaitSeconds + LevelScreenScript.AfterAdSeconds);

@@ -14,7 +14,7 @@ public static class MainMenuScene
     public const string Name = Tags.MainMenuScene;
 
     /// <summary>Where the truck's lane starts in the world; the drive-in ends half a metre past it.</summary>
-    public static readonly Vector3 LaneOrigin = new(2.6f, 0f, 0f);
+    public static readonly Vector3 LaneOrigin = new(4f, 0f, 0f);
 
     /// <summary>Lane units to the metre: the drive-in's numbers are menu units, not metres.</summary>
     public const float LaneUnitsPerMetre = 80f;
@@ -46,17 +46,20 @@ public static class MainMenuScene
         Label(scene, ui, "title", "RIDGEHAUL", TopLeft, new Vector2(290f, 135f), new Vector2(560f, 110f), 88f);
         Label(scene, ui, "tagline", "Off-road cargo runs", TopLeft, new Vector2(290f, 200f), new Vector2(560f, 40f), 28f, new Vector4(1f, 0.93f, 0.75f, 1f));
 
-        Panel(scene, ui, "menu-backing", Left, new Vector2(235f, 120f), new Vector2(390f, 420f), new Vector4(0.07f, 0.08f, 0.12f, 0.55f), blocks: false, radius: 26f);
-        Button(scene, ui, "PlayBtn", "PLAY", Left, new Vector2(235f, -20f), new Vector2(340f, 100f), Play, 52f, playTap, menu.PlayBtn);
-        Button(scene, ui, "SettingsBtn", "SETTINGS", Left, new Vector2(148f, 90f), new Vector2(166f, 70f), Calm, 26f, tap, menu.SettingsBtn);
+        Panel(scene, ui, "menu-backing", Left, new Vector2(235f, 112f), new Vector2(390f, 460f), new Vector4(0.07f, 0.08f, 0.12f, 0.55f), blocks: false, radius: 26f);
+        Button(scene, ui, "PlayBtn", "PLAY", Left, new Vector2(235f, -40f), new Vector2(340f, 96f), Play, 52f, playTap, menu.PlayBtn).Primary();
+        Button(scene, ui, "SettingsBtn", "SETTINGS", Left, new Vector2(148f, 57f), new Vector2(166f, 62f), Calm, 26f, tap, menu.SettingsBtn);
         var options = OptionsScreenBuilder.Build(scene, tap, volumes.musicslider, volumes.soundslider);
-        Button(scene, ui, "OptionsBtn", "OPTIONS", Left, new Vector2(322f, 90f), new Vector2(166f, 70f), Calm, 26f, tap, options.Open);
-        Button(scene, ui, "RateUs", "★ RATE US", Left, new Vector2(235f, 175f), new Vector2(340f, 70f), Orange, 30f, tap, menu.RateUs);
-        Button(scene, ui, "policybutton", "PRIVACY", Left, new Vector2(235f, 260f), new Vector2(340f, 70f), Quiet, 30f, tap, menu.policybutton);
+        Button(scene, ui, "OptionsBtn", "OPTIONS", Left, new Vector2(322f, 57f), new Vector2(166f, 62f), Calm, 26f, tap, options.Open);
+        Button(scene, ui, "RateUs", "★ RATE US", Left, new Vector2(235f, 129f), new Vector2(340f, 62f), Orange, 28f, tap, menu.RateUs);
+        Button(scene, ui, "policybutton", "PRIVACY", Left, new Vector2(235f, 201f), new Vector2(340f, 62f), Quiet, 28f, tap, menu.policybutton);
+        Button(scene, ui, "QuitBtn", "QUIT", Left, new Vector2(235f, 273f), new Vector2(340f, 62f), Danger, 28f, tap, menu.QuitBtn);
 
         // Tapping the truck sends it round again.
         var again = Button(scene, ui, "setTruck", "", new Vector2(0.72f, 0.62f), Vector2.Zero, new Vector2(500f, 250f), Vector4.Zero, handlers: menu.setTruck);
         again.Color = Vector4.Zero;
+        // An invisible hit area: the keyboard has nothing to show there.
+        again.Focusable = false;
 
         // The exit question has the back key here, so the promotion component leaves it alone.
         PromoUi.AddTo(scene, ui, promoUrl, backKeySwitchesScenes: false);
@@ -121,7 +124,7 @@ public static class MainMenuScene
         menu.son = Row(scene, box, "son", "Sound", -30f, volumes.soundslider, onOff: false);
         menu.vib = Row(scene, box, "vib", "Vibration", 45f, vibrations.SliderValueChanged, onOff: true);
         Label(scene, box, "vib-hint", "Slide all the way right to turn vibration on.", Centre, new Vector2(0f, 88f), new Vector2(560f, 30f), 19f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
-        Button(scene, box, "OKBtn", "OK", Bottom, new Vector2(0f, -62f), new Vector2(220f, 72f), Play, 34f, tap, menu.OKBtn);
+        Button(scene, box, "OKBtn", "OK", Bottom, new Vector2(0f, -62f), new Vector2(220f, 72f), Play, 34f, tap, menu.OKBtn).Cancel();
         return layer;
     }
 
@@ -145,7 +148,8 @@ public static class MainMenuScene
     {
         var layer = Dialog(scene, panels, "Exxit", "LEAVE RIDGEHAUL?", "Your progress is saved. See you on the trail!", new Vector2(620f, 360f), out var box, Danger);
         Button(scene, box, "endyes", "YES", Bottom, new Vector2(-130f, -62f), new Vector2(210f, 72f), Danger, 34f, tap, menu.endyes);
-        Button(scene, box, "endno", "NO", Bottom, new Vector2(130f, -62f), new Vector2(210f, 72f), Play, 34f, tap, menu.endno);
+        // The back key already means "show this question" here, so it is no cancel; the focus opens on staying.
+        Button(scene, box, "endno", "NO", Bottom, new Vector2(130f, -62f), new Vector2(210f, 72f), Play, 34f, tap, menu.endno).Primary();
         return layer;
     }
 
@@ -155,7 +159,7 @@ public static class MainMenuScene
             "Ridgehaul is free to play and shows ads. Before any ad is asked for we need your consent; the ads are never personalised. The privacy policy says what is collected and why.",
             new Vector2(800f, 480f), out var box, Play);
         Button(scene, box, "VisitWeb", "PRIVACY POLICY", Bottom, new Vector2(-170f, -66f), new Vector2(300f, 76f), Calm, 28f, tap, menu.VisitWeb);
-        Button(scene, box, "AcceptButton", "ACCEPT", Bottom, new Vector2(170f, -66f), new Vector2(300f, 76f), Play, 34f, tap, menu.AcceptButton);
+        Button(scene, box, "AcceptButton", "ACCEPT", Bottom, new Vector2(170f, -66f), new Vector2(300f, 76f), Play, 34f, tap, menu.AcceptButton).Primary();
         return layer;
     }
 }

@@ -171,6 +171,42 @@ internal static class MenuUi
         return ads;
     }
 
-    /// <summary>Makes Escape press this back button whenever a tap could.</summary>
+    public const string NoticeName = "notice";
+
+    /// <summary>
+    /// A short message along the bottom of the screen over everything, gone by itself after a few
+    /// seconds; it takes no clicks. For things the player asked for that could not be done.
+    /// </summary>
+    public static void Notice(Runtime runtime, string message)
+    {
+        var scene = runtime.ActiveScene;
+        Scene.Destroy(runtime.Find(NoticeName));
+        var root = Canvas(scene, NoticeName, sortOrder: 30500);
+        var pill = Panel(scene, root, NoticeName + "-box", Bottom, new Vector2(0f, -70f), new Vector2(900f, 64f), Ink, blocks: false, radius: 32f);
+        Label(scene, pill, NoticeName + "-text", message, Centre, Vector2.Zero, new Vector2(860f, 56f), 24f, White);
+        root.AddComponent<NoticeTimer>();
+    }
+
+    /// <summary>Opens an address; when the desktop cannot, the player is told so on screen, not only in the log.</summary>
+    public static void OpenAddress(Runtime runtime, string url, string what)
+    {
+        if (!runtime.Services.Urls.Open(url)) Notice(runtime, $"Could not open {what} here. It is at {url}");
+    }
+
+    /// <summary>Where the keyboard and pad focus opens on the button's panel.</summary>
+    public static Button Primary(this Button button)
+    {
+        button.IsDefaultFocus = true;
+        return button;
+    }
+
+    /// <summary>The back key presses this button while it can be clicked (a dialog's close or cancel).</summary>
+    public static Button Cancel(this Button button)
+    {
+        button.IsCancel = true;
+        return button;
+    }
+
+    /// <summary>Makes Escape press this back button whenever a click could.</summary>
     public static void BackKey(SceneObject host, Button back) => host.AddComponent<BackKeyButton>().button = back;
 }

@@ -29,6 +29,8 @@ public static class OptionsScreenBuilder
     public static OptionsScreen Build(Scene scene, AudioSource? tap, Action<float>? music = null, Action<float>? sound = null)
     {
         var canvas = Canvas(scene, "options-canvas", SortOrder);
+        // The screen moves its own focus over its grid; the generic one stays out of it.
+        canvas.GetComponent<Canvas>()!.Navigable = false;
         var screen = canvas.AddComponent<OptionsScreen>();
         var layer = Fill(scene, canvas, "options");
         var dim = layer.AddComponent<Panel>();

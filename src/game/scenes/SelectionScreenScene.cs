@@ -49,6 +49,7 @@ public static class SelectionScreenScene
     {
         Panel(scene, canvas, name + "-caption", Bottom, new Vector2(x, -190f), new Vector2(440f, 76f), Ink, blocks: false, radius: 18f);
         Label(scene, canvas, name + "-blurb", blurb, Bottom, new Vector2(x, -190f), new Vector2(420f, 70f), 23f, Soft);
-        Button(scene, canvas, name, title, Bottom, new Vector2(x, -90f), new Vector2(360f, 96f), color, 46f, tap, handler);
+        var button = Button(scene, canvas, name, title, Bottom, new Vector2(x, -90f), new Vector2(360f, 96f), color, 46f, tap, handler);
+        if (name == "trucks") button.Primary();
     }
 }

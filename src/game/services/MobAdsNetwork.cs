@@ -321,5 +321,9 @@ public sealed class MobAdsNetwork : Behaviour
 
     // ---- Store page
 
-    public void RateUs() => Services.Urls.Open("market://details?id=" + PackageName);
+    public void RateUs()
+    {
+        if (Runtime.Current is { } runtime) MenuUi.OpenAddress(runtime, "market://details?id=" + PackageName, "the store page");
+        else Services.Urls.Open("market://details?id=" + PackageName);
+    }
 }

@@ -20,6 +20,9 @@ public sealed class FileDevLog : IDevLog, IDisposable
     private readonly TextWriter _stderr;
     private RotatingFile? _file;
 
+    /// <summary>Whether info lines reach stderr too; errors always do, and the file always has every line.</summary>
+    public bool EchoInfo { get; set; } = true;
+
     public FileDevLog(string stateFolder, Func<DateTime> clock, TextWriter? stderr = null,
         long maxFileBytes = DefaultMaxFileBytes)
     {
@@ -64,7 +67,7 @@ public sealed class FileDevLog : IDevLog, IDisposable
         string line = $"{Stamp()} {level}: {message}";
         lock (_gate)
         {
-            WriteStderr(line);
+            if (EchoInfo || level != "info") WriteStderr(line);
             if (_file is null) return;
             try
             {

@@ -174,6 +174,27 @@ public sealed class HeadlessHarness : IDisposable
         o.GetComponent<Collider>() ?? o.GetComponentInChildren<Collider>(includeInactive: true)
         ?? throw new InvalidOperationException($"'{o.Name}' has no collider.");
 
+    /// <summary>The button or slider with the keyboard and pad focus, if any.</summary>
+    public string? FocusedName => Runtime.Focus.Focused?.Name;
+
+    /// <summary>One frame of keys or pad buttons going down, as a player would press them; the next frame steps at once.</summary>
+    public void Tap(InputDevice device, Action<InputState> keys)
+    {
+        _inputs.Enqueue(i =>
+        {
+            i.LastDevice = device;
+            keys(i);
+        });
+        Step();
+    }
+
+    /// <summary>One frame of raw input (keys or pad controls in <see cref="InputState.Devices"/>), read as the window's is; the frame steps at once.</summary>
+    public void Tap(Action<InputState> input)
+    {
+        _inputs.Enqueue(input);
+        Step();
+    }
+
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _inputs.Enqueue(i => i.BackPressed = true);
 

@@ -14,6 +14,9 @@ public sealed class DeviceState
 
     public HashSet<InputKey> KeysDown { get; } = new();
     public HashSet<InputKey> KeysPressed { get; } = new();
+
+    /// <summary>Keys the system repeated this frame while held; only focus movement reads them.</summary>
+    public HashSet<InputKey> KeysRepeated { get; } = new();
     public HashSet<PadControl> PadDown { get; } = new();
     public HashSet<PadControl> PadPressed { get; } = new();
     public bool PadConnected { get; set; }
@@ -54,6 +57,7 @@ public sealed class DeviceState
     internal void EndFrame()
     {
         KeysPressed.Clear();
+        KeysRepeated.Clear();
         PadPressed.Clear();
         Array.Copy(_axes, _previousAxes, AxisCount);
     }

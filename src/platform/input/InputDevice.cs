@@ -1,6 +1,6 @@
 namespace Ridgehaul.Platform;
 
-/// <summary>What the player touched last: on-screen prompts name its keys or buttons.</summary>
+/// <summary>What the player touched last: screens show the controls that fit it.</summary>
 public enum InputDevice
 {
     Pointer,

@@ -11,11 +11,30 @@ public sealed class InputState
     /// <summary>The back key (Escape, gamepad B) went down this frame.</summary>
     public bool BackPressed { get; set; }
 
-    /// <summary>The confirm key (Enter, gamepad A) went down this frame.</summary>
+    /// <summary>The confirm key (Enter, Space, gamepad A) went down this frame.</summary>
     public bool ConfirmPressed { get; set; }
 
     /// <summary>The ghost key (G) went down this frame.</summary>
     public bool GhostPressed { get; set; }
+    /// <summary>Focus moves this frame (arrows, d-pad, left stick); held keys repeat here and nowhere else.</summary>
+    public bool MoveUp { get; set; }
+    public bool MoveDown { get; set; }
+    public bool MoveLeft { get; set; }
+    public bool MoveRight { get; set; }
+
+    /// <summary>Tab and Shift+Tab: the next and the previous button in reading order.</summary>
+    public bool NextPressed { get; set; }
+    public bool PreviousPressed { get; set; }
+
+    /// <summary>The pad's bumpers: browse a screen's pages (vehicles in a garage).</summary>
+    public bool PageLeftPressed { get; set; }
+    public bool PageRightPressed { get; set; }
+
+    /// <summary>The unstick key (U) went down this frame.</summary>
+    public bool UnstickPressed { get; set; }
+
+    /// <summary>The device the player used last; stays until another one is used.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
 
     /// <summary>Restart the level was asked for this frame (R, or the pad's bound button).</summary>
     public bool RestartPressed { get; set; }
@@ -34,9 +53,6 @@ public sealed class InputState
 
     /// <summary>How far the free camera is turned this frame: right mouse drag or right stick, in degrees.</summary>
     public Vector2 Look { get; set; }
-
-    /// <summary>The device the player used last; prompts follow it.</summary>
-    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
 
     /// <summary>Whether the window has the keyboard focus; headless runs always do.</summary>
     public bool WindowFocused { get; set; } = true;
@@ -79,7 +95,35 @@ public sealed class InputState
         ScreenshotPressed |= Actions.Pressed(InputAction.Screenshot);
         FrameRatePressed |= Actions.Pressed(InputAction.FrameRate);
         ConfirmPressed |= (!alt && (d.KeysPressed.Contains(InputKey.Enter) || d.KeysPressed.Contains(InputKey.KeypadEnter)))
+                          || d.KeysPressed.Contains(InputKey.Space)
                           || (pad && d.PadPressed.Contains(PadControl.A));
+        UnstickPressed |= Actions.Pressed(InputAction.Unstick);
+
+        // Focus movement: the arrows (their repeats too), the d-pad, and the left stick pushed past half way.
+        bool Key(InputKey k) => d.KeysPressed.Contains(k) || d.KeysRepeated.Contains(k);
+        bool Pad(PadControl c) => pad && d.PadPressed.Contains(c);
+        bool Pushed(PadAxis axis, float sign) => pad && d.Axis(axis) * sign > StickMoveAt && d.PreviousAxis(axis) * sign <= StickMoveAt;
+        MoveUp |= Key(InputKey.Up) || Pad(PadControl.DpadUp) || Pushed(PadAxis.LeftY, -1f);
+        MoveDown |= Key(InputKey.Down) || Pad(PadControl.DpadDown) || Pushed(PadAxis.LeftY, 1f);
+        MoveLeft |= Key(InputKey.Left) || Pad(PadControl.DpadLeft) || Pushed(PadAxis.LeftX, -1f);
+        MoveRight |= Key(InputKey.Right) || Pad(PadControl.DpadRight) || Pushed(PadAxis.LeftX, 1f);
+        bool shift = d.KeysDown.Contains(InputKey.LeftShift) || d.KeysDown.Contains(InputKey.RightShift);
+        NextPressed |= Key(InputKey.Tab) && !shift;
+        PreviousPressed |= Key(InputKey.Tab) && shift;
+        PageLeftPressed |= Pad(PadControl.LeftBumper);
+        PageRightPressed |= Pad(PadControl.RightBumper);
+
+        if (d.KeysPressed.Count > 0) LastDevice = InputDevice.Keyboard;
+        else if (pad && (d.PadPressed.Count > 0 || StickOrTriggerMoved(d))) LastDevice = InputDevice.Gamepad;
+    }
+
+    private const float StickMoveAt = 0.5f;
+
+    private static bool StickOrTriggerMoved(DeviceState d)
+    {
+        foreach (var axis in new[] { PadAxis.LeftX, PadAxis.LeftY, PadAxis.RightX, PadAxis.RightY })
+            if (MathF.Abs(d.Axis(axis)) > StickMoveAt) return true;
+        return (d.RightTriggerSeen && d.Axis(PadAxis.RightTrigger) > 0f) || (d.LeftTriggerSeen && d.Axis(PadAxis.LeftTrigger) > 0f);
     }
 
     /// <summary>Clears the one-frame edges; held values stay until the host changes them.</summary>
@@ -95,6 +139,10 @@ public sealed class InputState
         ScreenshotPressed = false;
         FrameRatePressed = false;
         Look = Vector2.Zero;
+        MoveUp = MoveDown = MoveLeft = MoveRight = false;
+        NextPressed = PreviousPressed = false;
+        PageLeftPressed = PageRightPressed = false;
+        UnstickPressed = false;
         PointerPressed = false;
         PointerReleased = false;
     }

@@ -35,6 +35,12 @@ public sealed class Runtime : IDisposable
     public SceneRegistry Scenes { get; }
     public RoutineScheduler Routines { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>The keyboard and pad focus over the UI; moved at input time each frame.</summary>
+    public FocusNavigator Focus { get; } = new();
+
+    /// <summary>The screen in UI units; the window host keeps it to the window's shape.</summary>
+    public UiBox Screen { get; set; } = Canvas.ScreenBox(1280, 720);
     public AudioMixer Audio { get; } = new();
     public ParticleRegistry Particles { get; } = new();
     public TweenRunner Tweens { get; } = new();
@@ -81,6 +87,7 @@ public sealed class Runtime : IDisposable
         Input.ResolveActions(Services.Settings.Controls);
         var audio = Services.Settings.Audio;
         Audio.MasterVolume = Audio.FocusLost && !audio.SoundOnFocusLoss ? 0f : audio.Master;
+        Focus.Update(this, Input, Screen);
         Services.MainThread.RunPending();
 
         // 3. Physics at a fixed step: behaviour steps, one world step, contact callbacks.
@@ -180,6 +187,7 @@ public sealed class Runtime : IDisposable
         var old = _activeScene;
         old.Unload();
         BodyTriggerOverlaps.Clear();
+        Focus.Reset();
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         _activeScene = scene;
         try

@@ -10,6 +10,15 @@ public sealed class Button : Component
     public bool Interactable = true;
     public Vector4 Color = new(0.95f, 0.62f, 0.13f, 1f);
 
+    /// <summary>Takes the keyboard and pad focus; off for invisible hit areas and held pedals.</summary>
+    public bool Focusable = true;
+
+    /// <summary>Where the focus opens when this button's panel appears (the panel's primary action).</summary>
+    public bool IsDefaultFocus;
+
+    /// <summary>The back key presses this button while it can be reached (a dialog's close or cancel).</summary>
+    public bool IsCancel;
+
     /// <summary>Held down by a pointer this frame (for pedals and the pressed look).</summary>
     public bool IsHeld { get; internal set; }
 

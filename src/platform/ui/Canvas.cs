@@ -10,6 +10,12 @@ public sealed class Canvas : Component
 
     public bool Enabled = true;
 
+    /// <summary>
+    /// Whether the keyboard and pad move a focus between its buttons. Off for a driving HUD,
+    /// whose arrow keys steer; a panel opened over it on a navigable canvas still gets the focus.
+    /// </summary>
+    public bool Navigable = true;
+
     /// <summary>Higher draws later, on top.</summary>
     public int SortOrder;
 

@@ -10,6 +10,14 @@ public sealed class Slider : Component
     public float Max = 1f;
     public bool Interactable = true;
 
+    /// <summary>Takes the keyboard and pad focus; left and right then move it by <see cref="Step"/>.</summary>
+    public bool Focusable = true;
+
+    /// <summary>One left or right press; 0 means a tenth of the range.</summary>
+    public float Step;
+
+    public float KeyStep => Step > 0f ? Step : (Max - Min) / 10f;
+
     public float Value
     {
         get => _value;

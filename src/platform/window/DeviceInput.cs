@@ -6,7 +6,8 @@ namespace Ridgehaul.Platform;
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad into <see cref="InputState"/>'s raw device state;
 /// the runtime turns that into actions through the player's bindings. The pointer is the mouse;
-/// touch screens reach it as one.
+/// touch screens reach it as one. Mouse clicks shorter than a frame reach it through
+/// <see cref="Latch"/>.
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -32,6 +33,15 @@ internal sealed class DeviceInput
         (PadControl.DpadLeft, GamepadButton.LeftFaceLeft), (PadControl.DpadRight, GamepadButton.LeftFaceRight),
     };
 
+    private static readonly (InputKey Key, KeyboardKey Raylib)[] RepeatingKeys =
+    {
+        (InputKey.Left, KeyboardKey.Left), (InputKey.Right, KeyboardKey.Right), (InputKey.Up, KeyboardKey.Up),
+        (InputKey.Down, KeyboardKey.Down), (InputKey.Tab, KeyboardKey.Tab),
+    };
+
+    /// <summary>Mouse-button events between frames, when the window system's events can be reached.</summary>
+    public PointerLatch Latch { get; } = new();
+
     /// <summary>Set when F11 or Alt+Enter asked for the other window mode this frame.</summary>
     public bool ToggleFullscreen { get; private set; }
 
@@ -43,6 +53,8 @@ internal sealed class DeviceInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (ByRaylib.TryGetValue((KeyboardKey)k, out var tapped)) d.KeysPressed.Add(tapped);
         foreach (var (key, rl) in MouseButtons) Set(d, key, Raylib.IsMouseButtonDown(rl));
+        foreach (var (key, rl) in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(rl)) d.KeysRepeated.Add(key);
 
         bool alt = d.KeysDown.Contains(InputKey.LeftAlt) || d.KeysDown.Contains(InputKey.RightAlt);
         ToggleFullscreen = d.KeysPressed.Contains(InputKey.F11) || (alt && (d.KeysPressed.Contains(InputKey.Enter) || d.KeysPressed.Contains(InputKey.KeypadEnter)));
@@ -70,18 +82,18 @@ internal sealed class DeviceInput
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (Raylib.IsCursorOnScreen() || down || released)
+        Latch.Apply(input, down, pressed, released);
+        if (Raylib.IsCursorOnScreen() || down || input.PointerReleased)
             input.Pointer = Raylib.GetMousePosition() * toUnits;
         else
             input.Pointer = null;
-        input.PointerPressed |= pressed;
-        input.PointerReleased |= released;
-        input.PointerDown = down;
+        if (input.PointerPressed || Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0f)
+            input.LastDevice = InputDevice.Pointer;
     }
 
     /// <summary>
-    /// What bindings do not cover: the free camera's turn (right mouse drag, right stick), the
-    /// device used last (prompts follow it) and whether the window has the focus.
+    /// What bindings do not cover: the free camera's turn (right mouse drag, right stick) and
+    /// whether the window has the focus.
     /// </summary>
     private static void ReadLookAndFocus(InputState input)
     {
@@ -95,11 +107,6 @@ internal sealed class DeviceInput
         }
         input.Look += look;
         input.WindowFocused = Raylib.IsWindowFocused();
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetMouseDelta().LengthSquared() > 4f) input.LastDevice = InputDevice.Pointer;
-        else if (d.KeysPressed.Count > 0) input.LastDevice = InputDevice.Keyboard;
-        else if (d.PadPressed.Count > 0 || MathF.Abs(d.Axis(PadAxis.LeftX)) > 0.5f || MathF.Abs(d.Axis(PadAxis.RightX)) > 0.5f)
-            input.LastDevice = InputDevice.Gamepad;
     }
 
     private static void Set(DeviceState d, InputKey key, bool down)

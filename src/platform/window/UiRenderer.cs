@@ -40,8 +40,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         _frame++;
         var screen = Canvas.ScreenBox(width, height);
         float scale = height / Canvas.ReferenceHeight;
-        foreach (var placed in UiLayout.DrawOrder(runtime, screen))
-            DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
+        var focused = runtime.Focus.ShowFocus ? runtime.Focus.Focused : null;
+        var order = UiLayout.DrawOrder(runtime, screen);
+        foreach (var placed in order) DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
+        // Last, so the ring shows over the button's own label; a panel opened this frame by a
+        // behaviour may cover the focus until the next frame moves it, and then no ring shows.
+        if (focused != null && Uncovered(order, focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
         if (_frame % 300 == 0) EvictTextures();
     }
 
@@ -109,6 +113,27 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rounded(new Rectangle(r.X, r.Y, r.Width, r.Height), radius, ToColor(c));
         }
         else Rounded(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), radius, ToColor(c));
+    }
+
+    private static UiBox? Uncovered(List<UiLayout.Placed> order, SceneObject target)
+    {
+        int at = order.FindIndex(p => p.Object == target);
+        if (at < 0) return null;
+        var centre = order[at].Box.Center;
+        for (int i = order.Count - 1; i > at; i--)
+            if (UiLayout.TakesClicks(order[i].Object) && order[i].Box.Contains(centre)) return null;
+        return order[at].Box;
+    }
+
+    /// <summary>A bright double outline a little outside the box, readable on every button colour.</summary>
+    private static void DrawFocusRing(Rectangle r, float scale)
+    {
+        float gap = 5f * scale, thick = MathF.Max(2f, 4f * scale);
+        var outer = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.Width + 2f * (gap + thick), r.Height + 2f * (gap + thick) + 4f * scale);
+        float shorter = MathF.Min(outer.Width, outer.Height);
+        float roundness = Math.Clamp(2f * 16f * scale / shorter, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, thick + 2f * scale, new Color(10, 12, 20, 200));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, thick, new Color(255, 236, 120, 255));
     }
 
     private static void DrawSlider(Slider slider, Rectangle r)

@@ -67,6 +67,7 @@ public sealed class WindowHost : IFrameHooks
             Raylib.SetExitKey(KeyboardKey.Null);
             _display.Apply(settings.Display);
             SilenceLibraryScreenshotKey(runtime.Log);
+            GlfwMouseHook.Install(_devices.Latch, runtime.Log);
             _scene = new SceneRenderer(runtime.Log);
             _ui = new UiRenderer(runtime.Log, fonts);
             runtime.Hooks = this;
@@ -88,6 +89,7 @@ public sealed class WindowHost : IFrameHooks
         {
             runtime.Hooks = previousHooks;
             _pointer.Cancel();
+            GlfwMouseHook.Uninstall();
             _ui?.Dispose();
             _scene?.Dispose();
             _ui = null;
@@ -116,7 +118,10 @@ public sealed class WindowHost : IFrameHooks
             }
         }
         if (_runtime != null)
-            _pointer.Update(_runtime, input, Canvas.ScreenBox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        {
+            _runtime.Screen = Canvas.ScreenBox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _pointer.Update(_runtime, input, _runtime.Screen);
+        }
     }
 
     void IFrameHooks.Present(Runtime runtime)

@@ -26,6 +26,19 @@ public sealed class FileDevLogTests : IDisposable
     }
 
     [Fact]
+    public void Quiet_the_terminal_gets_only_errors_while_the_file_keeps_every_line()
+    {
+        using (var log = new FileDevLog(_dir, () => Noon, _stderr) { EchoInfo = false })
+        {
+            log.Info("engine warm");
+            log.Error("tyre burst");
+        }
+
+        Assert.Equal(new[] { "2030-05-17 12:00:01.250 info: engine warm", "2030-05-17 12:00:01.250 error: tyre burst" }, File.ReadAllLines(LogPath));
+        Assert.Equal(new[] { "2030-05-17 12:00:01.250 error: tyre burst" }, _stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void The_file_rotates_at_the_bound_keeping_one_old_file()
     {
         const int bound = 400;

@@ -79,6 +79,19 @@ public class ChaseCameraTests
         Assert.Equal(50f, w.Camera.FieldOfView, 1);
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(28f)]   // the ATV flat out, about 100 km/h
+    public void At_a_steady_speed_it_keeps_its_set_distance_instead_of_trailing(float metresPerSecond)
+    {
+        using var w = new World();
+        w.Body.Velocity = new Vector3(0f, 0f, metresPerSecond);
+        w.Harness.StepSeconds(4f);
+        var offset = w.CameraPosition - w.Target.Transform.Position;
+        float behind = -offset.Z;
+        Assert.InRange(behind, w.Chase.Distance * 0.9f, w.Chase.Distance * 1.1f);
+    }
+
     [Fact]
     public void It_follows_behind_and_above_the_target()
     {

@@ -40,6 +40,40 @@ public class HudTests
         Assert.True(run.H.IsActive("SteerPress"));
     }
 
+    [Theory]
+    [InlineData(0, InputDevice.Keyboard)]
+    [InlineData(1, InputDevice.Gamepad)]
+    public void The_on_screen_controls_hide_on_keys_or_a_pad_and_return_with_the_pointer_keeping_the_steering_mode(int control, InputDevice device)
+    {
+        using var run = new LevelRun().Open(2, 1, ("Control", control));
+        run.H.StepSeconds(7.2f);
+        string[] touch = { MobileControls.GasName, MobileControls.BrakeName, control == 1 ? MobileControls.SteeringWheelName : MobileControls.SteerLeftName, control == 1 ? "LRPress" : "SteerPress" };
+        Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
+
+        run.H.Tap(device, i => i.Gas = 1f);
+        run.H.Step();
+        Assert.All(touch, name => Assert.False(run.H.IsActive(name), name));
+        Assert.True(run.H.CanPress("reset_button", out _) && run.H.CanPress("PauseButton", out _));
+        Assert.Equal(control, run.Store.GetInt("Control"));
+
+        run.H.Tap(InputDevice.Pointer, i => i.Pointer = new System.Numerics.Vector2(600, 300));
+        run.H.Step();
+        Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
+        Assert.Equal(control == 1 ? MobileControlMode.SteeringWheel : MobileControlMode.TouchScreen, Settings(run).MobileControlMode);
+    }
+
+    [Fact]
+    public void The_u_key_unsticks_like_the_button_once_per_press()
+    {
+        using var run = new LevelRun().Open(2);
+        run.H.StepSeconds(7.2f);
+        var before = run.Position;
+        run.H.Tap(InputDevice.Keyboard, i => i.UnstickPressed = true);
+        Assert.False(run.H.Get<Button>("reset_button").Interactable);
+        Assert.True(System.Numerics.Vector3.Distance(before, run.Position) > 0.5f);
+        Assert.Contains("(U)", run.H.Get<Text>("reset_button-label").Value);
+    }
+
     [Fact]
     public void The_pedals_show_their_pressed_look_while_held()
     {

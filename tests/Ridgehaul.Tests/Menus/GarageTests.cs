@@ -274,14 +274,14 @@ public class GarageTests
     }
 
     [Fact]
-    public void Back_and_the_escape_key_go_to_the_vehicle_type_screen_unless_a_message_is_open()
+    public void The_escape_key_closes_an_open_message_first_and_then_goes_to_the_vehicle_type_screen()
     {
         using var run = new MenuRun().Open("Garage", ("lastcar", 2));
         run.Tap("buy50");
         run.H.PressBack();
         run.H.Step(2);
         Assert.Equal("Garage", run.H.SceneName);
-        run.Tap("notenoughok");
+        Assert.False(run.H.IsActive("notwnough"));
         run.H.PressBack();
         run.H.Step(2);
         Assert.Equal("SelectionScreen", run.H.SceneName);

@@ -97,7 +97,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Escape_is_ignored_while_the_settings_are_open_and_ok_reloads_the_menu()
+    public void Escape_closes_the_settings_as_ok_does_without_asking_to_quit_and_reloads_the_menu()
     {
         using var run = Consented();
         run.Tap("SettingsBtn");
@@ -106,8 +106,6 @@ public class MainMenuTests
         run.H.PressBack();
         run.H.Step(2);
         Assert.False(run.H.IsActive("Exxit"));
-        run.Tap("OKBtn");
-        run.H.Step();
         Assert.False(run.H.IsActive("settingspanel"));
         Assert.True(run.H.IsActive("truck"));
     }
@@ -168,5 +166,23 @@ public class MainMenuTests
         Assert.False(run.H.IsActive("truck"));
         run.Tap("VisitWeb");
         Assert.Equal(new[] { "https://ridgehaul.example/privacy-policy.html" }, run.H.OpenedUrls);
+    }
+
+    [Fact]
+    public void An_address_the_desktop_cannot_open_gives_a_short_notice_that_goes_away()
+    {
+        using var run = Consented();
+        run.Tap("policybutton");
+        run.Tap("VisitWeb");
+        Assert.False(run.H.IsActive(MenuUi.NoticeName));
+
+        ((RecordingUrlOpener)run.H.Services.Urls).HandlerWorks = false;
+        run.Tap("VisitWeb");
+        Assert.True(run.H.IsActive(MenuUi.NoticeName));
+        Assert.Contains("privacy policy", run.H.Get<Text>(MenuUi.NoticeName + "-text").Value);
+        // It covers nothing the player needs.
+        Assert.True(run.Pressable("AcceptButton"));
+        run.H.StepSeconds(4.5f);
+        Assert.False(run.H.IsActive(MenuUi.NoticeName));
     }
 }

@@ -30,15 +30,16 @@ public class MainMenuPromoTests
         run.Harness.Press(PromoUi.SlotName(1));
         Assert.Equal(new[] { IconAd.StoreDetailsAddress + "?id=com.maker.two" }, run.Urls.Opened);
 
-        // While the panel is open the back key neither asks to quit nor leaves the menu.
+        // While the panel is open the back key closes it, as its close button does, and neither
+        // asks to quit nor leaves the menu.
         run.Harness.PressBack();
         run.Harness.Step(2);
         Assert.Equal(MainMenuScene.Name, run.Harness.SceneName);
         Assert.False(run.Harness.IsActive("Exxit"));
+        Assert.False(run.Harness.IsActive(PromoUi.PanelName));
 
         // Without it, the menu's exit question has the key; "no" reloads the menu, whose new
         // panel the kept component takes over without asking the server again.
-        run.Harness.Press(PromoUi.CloseName);
         run.Harness.StepSeconds(1.1f);
         run.Harness.PressBack();
         run.Harness.Step(2);

@@ -87,20 +87,43 @@ public static class PropMeshes
 
     public static Material[] CoinMaterials() => new[] { MeshPalette.Gold(), MeshPalette.BrightGold() };
 
-    /// <summary>A flat arrow pointing along +Z, 1.4 long; one material.</summary>
+    /// <summary>
+    /// A double chevron pointing along +Z, about 1.4 long, its far end raised so that from a chase
+    /// camera behind and above the vehicle it is seen face-on and reads as a direction, not a
+    /// sliver; one material.
+    /// </summary>
     public static Mesh Arrow()
     {
         var b = new MeshBuilder("arrow");
-        b.AddBoxBetween(new Vector3(-0.16f, -0.08f, -0.7f), new Vector3(0.16f, 0.08f, 0.1f));
-        var inside = new Vector3(0, 0, 0.3f);
-        Vector3 top(float x, float z) => new(x, 0.08f, z);
-        Vector3 bottom(float x, float z) => new(x, -0.08f, z);
-        b.AddConvexFace(inside, top(-0.42f, 0.1f), top(0f, 0.7f), top(0.42f, 0.1f));
-        b.AddConvexFace(inside, bottom(-0.42f, 0.1f), bottom(0.42f, 0.1f), bottom(0f, 0.7f));
-        b.AddConvexFace(inside, top(-0.42f, 0.1f), bottom(-0.42f, 0.1f), bottom(0f, 0.7f), top(0f, 0.7f));
-        b.AddConvexFace(inside, top(0.42f, 0.1f), top(0f, 0.7f), bottom(0f, 0.7f), bottom(0.42f, 0.1f));
-        b.AddConvexFace(inside, top(-0.42f, 0.1f), top(0.42f, 0.1f), bottom(0.42f, 0.1f), bottom(-0.42f, 0.1f));
+        const float tiltDeg = 38f;
+        float tilt = tiltDeg * MathF.PI / 180f;
+        Vector3 Tilted(Vector3 v) => new(v.X, v.Y * MathF.Cos(tilt) + v.Z * MathF.Sin(tilt), v.Z * MathF.Cos(tilt) - v.Y * MathF.Sin(tilt));
+        // Each chevron: its point at the front, arms 0.6 back and 0.62 out, 0.26 thick along Z.
+        const float back = 0.6f, half = 0.62f, thick = 0.26f;
+        foreach (float apex in new[] { 0.05f, 0.7f })
+        {
+            Prism(b, Tilted, new Vector2(-half, apex - back - thick), new Vector2(-half, apex - back), new Vector2(0f, apex), new Vector2(0f, apex - thick));
+            Prism(b, Tilted, new Vector2(0f, apex - thick), new Vector2(0f, apex), new Vector2(half, apex - back), new Vector2(half, apex - back - thick));
+        }
         return b.Build();
+    }
+
+    /// <summary>A slab 0.12 thick over a convex outline given in X and Z, placed by the function.</summary>
+    private static void Prism(MeshBuilder b, Func<Vector3, Vector3> place, params Vector2[] outline)
+    {
+        const float halfThick = 0.06f;
+        var top = outline.Select(p => place(new Vector3(p.X, halfThick, p.Y))).ToArray();
+        var bottom = outline.Select(p => place(new Vector3(p.X, -halfThick, p.Y))).ToArray();
+        var mid = Vector2.Zero;
+        foreach (var p in outline) mid += p;
+        var inside = place(new Vector3(mid.X / outline.Length, 0f, mid.Y / outline.Length));
+        b.AddConvexFace(inside, top);
+        b.AddConvexFace(inside, bottom);
+        for (int i = 0; i < outline.Length; i++)
+        {
+            int j = (i + 1) % outline.Length;
+            b.AddConvexFace(inside, top[i], bottom[i], bottom[j], top[j]);
+        }
     }
 
     /// <summary>

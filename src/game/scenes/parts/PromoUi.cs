@@ -58,6 +58,8 @@ public static class PromoUi
         var c = close.AddComponent<Button>();
         c.Color = new Vector4(0.36f, 0.4f, 0.48f, 1f);
         c.AddHandler(() => ServerIconAD.serverAdInstance?.CancelMoreGames());
+        c.IsCancel = true;
+        c.IsDefaultFocus = true;
         Label(scene, close, "CLOSE", 30f);
 
         panel.SetActive(false);

@@ -45,7 +45,11 @@ internal static class AdWidgets
         rect.Anchor = new Vector2(1f, 0f);
         rect.Offset = new Vector2(-100f, 54f);
         rect.Size = new Vector2(150f, 56f);
-        o.AddComponent<Button>().AddHandler(onClick);
+        var button = o.AddComponent<Button>();
+        button.AddHandler(onClick);
+        // The back key and the focus go to the only way out of a full-screen ad.
+        button.IsCancel = true;
+        button.IsDefaultFocus = true;
         var text = o.AddComponent<Text>();
         text.Value = "Close";
         text.FontSize = 26f;

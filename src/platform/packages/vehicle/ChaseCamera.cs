@@ -113,8 +113,10 @@ public sealed class ChaseCamera : Behaviour
         }
         else
         {
-            wanted = FollowPosition();
             sharpness = View == ChaseView.Orbit ? PositionSharpness * 4f : PositionSharpness;
+            // The smoothing trails a moving target by speed / sharpness; leading by as much keeps
+            // a fast vehicle framed at the set distance instead of shrinking ahead of the camera.
+            wanted = FollowPosition() + (View == ChaseView.Orbit ? Vector3.Zero : FlatVelocity() / MathF.Max(0.5f, sharpness));
         }
 
         var position = Vector3.Lerp(Transform.Position, wanted, Blend(sharpness, dt));
@@ -225,6 +227,14 @@ public sealed class ChaseCamera : Behaviour
 
     /// <summary>Only fixed scenery blocks the view; loose crates and the vehicle itself do not.</summary>
     private bool IsScenery(Collider c) => !c.IsTrigger && c.AttachedBody == null;
+
+    private Vector3 FlatVelocity()
+    {
+        var body = Target!.Owner.GetComponentInParent<RigidBody>();
+        if (body == null) return Vector3.Zero;
+        var v = body.Velocity;
+        return float.IsFinite(v.X) && float.IsFinite(v.Z) ? new Vector3(v.X, 0f, v.Z) : Vector3.Zero;
+    }
 
     private float TargetSpeedKmh()
     {

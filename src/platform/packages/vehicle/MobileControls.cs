@@ -38,6 +38,9 @@ public sealed class MobileControls : Behaviour
 
     public VehicleInput Value { get; private set; }
 
+    /// <summary>Hidden while the player's last input was the keyboard or a pad; they drive without them.</summary>
+    public bool Hidden { get; private set; }
+
     /// <summary>The steering wheel's own reading, -1..1, whichever mode is shown.</summary>
     public float WheelSteer { get; private set; }
 
@@ -47,7 +50,10 @@ public sealed class MobileControls : Behaviour
     public static MobileControls Build(Scene scene, InputSettings settings, SceneObject? parent = null)
     {
         var root = scene.CreateObject(CanvasName, parent);
-        root.AddComponent<Canvas>().SortOrder = 5;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 5;
+        // Touch controls: the keyboard and pad drive the vehicle directly.
+        canvas.Navigable = false;
         var controls = root.AddComponent<MobileControls>();
         controls.Settings = settings;
 
@@ -87,6 +93,7 @@ public sealed class MobileControls : Behaviour
 
     protected override void OnFrame()
     {
+        Hidden = Runtime.Input.LastDevice != InputDevice.Pointer;
         ApplyMode();
         var mode = Settings.MobileControlMode;
         UpdateWheel(Runtime.Time.RealDeltaTime);
@@ -104,13 +111,15 @@ public sealed class MobileControls : Behaviour
         Value = default;
     }
 
-    /// <summary>Shows the steering control the settings ask for and hides the other.</summary>
+    /// <summary>Shows the steering control the settings ask for and hides the other; all of them while hidden.</summary>
     public void ApplyMode()
     {
         bool wheel = Settings.MobileControlMode == MobileControlMode.SteeringWheel;
-        SteeringWheel?.Owner.SetActive(wheel);
-        SteerLeft?.Owner.SetActive(!wheel);
-        SteerRight?.Owner.SetActive(!wheel);
+        SteeringWheel?.Owner.SetActive(wheel && !Hidden);
+        SteerLeft?.Owner.SetActive(!wheel && !Hidden);
+        SteerRight?.Owner.SetActive(!wheel && !Hidden);
+        Gas?.Owner.SetActive(!Hidden);
+        Brake?.Owner.SetActive(!Hidden);
     }
 
     private static bool Held(Button? b) => b != null && b.IsHeld && b.Owner.ActiveInHierarchy;
