@@ -24,6 +24,7 @@ public sealed class CustomCoursePanel : Behaviour
     public Button?[] rows = Array.Empty<Button?>();
     public Text?[] rowTexts = Array.Empty<Text?>();
     public Text? message;
+    public Button? play;
 
     public static readonly Vector4 RowColour = new(0.2f, 0.36f, 0.62f, 1f);
     public static readonly Vector4 ChosenColour = new(0.98f, 0.66f, 0.16f, 1f);
@@ -84,6 +85,8 @@ public sealed class CustomCoursePanel : Behaviour
         _chosen = index;
         for (int i = 0; i < rows.Length && i < _entries.Count; i++)
             if (rows[i] is { } row && _entries[i].Playable) row.Color = i == index ? ChosenColour : RowColour;
+        // Chosen with Enter or the pad, the next press drives it.
+        if (play != null) Runtime.Focus.Focus(play.Owner);
     }
 
     public void Play()

@@ -107,12 +107,12 @@ public static class LevelScreenScene
         {
             int k = i;
             var row = Button(scene, box, $"custom{i + 1}", "", Top, new Vector2(0f, 118f + i * 52f), new Vector2(900f, 46f), CustomCoursePanel.RowColour, 22f, tap, () => page.Choose(k));
-            page.rows[i] = row;
+            page.rows[i] = i == 0 ? row.Primary() : row;
             page.rowTexts[i] = Label(scene, row.Owner, $"custom{i + 1}-text", "", Centre, Vector2.Zero, new Vector2(880f, 40f), 21f);
         }
         page.message = Label(scene, box, "customcourses-note", "", Bottom, new Vector2(0f, -112f), new Vector2(900f, 30f), 20f, Soft);
-        Button(scene, box, "custom-close", "CLOSE", Bottom, new Vector2(-150f, -50f), new Vector2(200f, 68f), Quiet, 28f, tap, page.Close);
-        Button(scene, box, "custom-play", "PLAY ▶", Bottom, new Vector2(150f, -50f), new Vector2(240f, 72f), Play, 32f, tap, page.Play);
+        Button(scene, box, "custom-close", "CLOSE", Bottom, new Vector2(-150f, -50f), new Vector2(200f, 68f), Quiet, 28f, tap, page.Close).Cancel();
+        page.play = Button(scene, box, "custom-play", "PLAY ▶", Bottom, new Vector2(150f, -50f), new Vector2(240f, 72f), Play, 32f, tap, page.Play);
     }
 
     /// <summary>An opaque full-screen panel with a bar that fills over the wait.</summary>

@@ -62,4 +62,29 @@ public class CustomRunTests
         Assert.StartsWith("No courses yet. Put course files in ", run.H.FindAny("customcourses-note").GetComponent<Text>()!.Value);
         Assert.True(run.Shown("Level1Button"));
     }
+
+    [Fact]
+    public void The_custom_page_works_with_the_keyboard_alone()
+    {
+        using var folder = new CustomCourseFixture();
+        folder.Put("a-hop.json", CustomCourseFixture.Json());
+        using var run = new LevelRun(customCourses: folder.Folder);
+        var h = run.H;
+        void Key(InputKey key) => h.Tap(i => i.Devices.KeysPressed.Add(key));
+        h.Load(LevelScreenScene.Name);
+        h.Step();
+        for (int i = 0; i < 30 && h.FocusedName != "CustomButton"; i++) Key(InputKey.Tab);
+        Assert.Equal("CustomButton", h.FocusedName);
+        Key(InputKey.Enter);
+        h.Step();
+        Assert.True(run.Shown("customcourses"));
+        Assert.Equal("custom1", h.FocusedName);     // the page opens on its first course
+        Key(InputKey.Enter);
+        h.Step();
+        Assert.Equal("custom-play", h.FocusedName);  // chosen: the next press drives it
+        Key(InputKey.Escape);
+        h.Step();
+        Assert.False(run.Shown("customcourses"));    // back closes the page
+        Assert.Equal(LevelScreenScene.Name, h.SceneName);
+    }
 }
