@@ -130,6 +130,7 @@ public sealed class GameApp : IDisposable
             Icon = Task.Run(() => GameIcon.Draw(WindowIconSize)),
             ScreenshotAfterSeconds = _options.ScreenshotAfterSeconds,
             QuitAfterSeconds = _options.QuitAfterSeconds,
+            BenchWarmupSeconds = _options.BenchWarmupSeconds,
         });
         if (_options.Bench) Console.WriteLine(stats.BenchLine());
         return 0;
@@ -147,6 +148,7 @@ public sealed class GameApp : IDisposable
         var stats = host.Run(
             quitAfterSeconds: _options.QuitAfterSeconds ?? float.PositiveInfinity,
             stopWhen: _options.Autopilot ? r => (outcome = RunResult.Outcome(r)) != null : null,
+            warmupSeconds: _options.BenchWarmupSeconds,
             cancel: stop.Token);
         if (_options.Bench) Console.WriteLine(stats.BenchLine());
         if (_options.Autopilot) Console.WriteLine(RunResult.Line(Runtime, outcome ?? "timeout", wall.Elapsed.TotalSeconds));

@@ -14,6 +14,7 @@ public sealed record GameOptions
     public float ScreenshotAfterSeconds { get; init; } = 3f;
     public float? QuitAfterSeconds { get; init; }
     public bool Bench { get; init; }
+    public float BenchWarmupSeconds { get; init; } = 2f;
     public int Seed { get; init; } = 1;
     public int? Quality { get; init; }
     public string? PrefsPath { get; init; }

@@ -19,6 +19,7 @@ public static class GameOptionsParser
           --after SECONDS       when to take the screenshot (default 3)
           --quit-after SECONDS  quit after this many seconds
           --bench               vsync off; print frame figures at exit
+          --bench-warmup SECONDS leave the first seconds out of the figures (default 2)
           --seed N              seed for the game's random numbers (default 1)
           --quality 0..5        graphics quality for this run only
           --prefs PATH          use this preference file instead of the usual one
@@ -67,6 +68,10 @@ public static class GameOptionsParser
                     break;
                 case "--bench":
                     options = options with { Bench = true };
+                    break;
+                case "--bench-warmup":
+                    if (!TryFloat(Next(), 0f, 3600f, out float warmup)) return Fail(arg, "needs seconds from 0 to 3600", out error);
+                    options = options with { BenchWarmupSeconds = warmup };
                     break;
                 case "--offline":
                     options = options with { Offline = true };

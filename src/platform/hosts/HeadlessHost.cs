@@ -41,17 +41,17 @@ public sealed class HeadlessHost : IFrameHooks
     public FrameStats Run(float quitAfterSeconds = float.PositiveInfinity, Func<Runtime, bool>? stopWhen = null,
         float warmupSeconds = 2f, CancellationToken cancel = default)
     {
-        var times = new List<double>();
-        var watch = new Stopwatch();
+        var sampler = new FrameSampler();
         while (!cancel.IsCancellationRequested && !Runtime.QuitRequested && Runtime.Time.RealTime < quitAfterSeconds)
         {
-            watch.Restart();
+            if (Runtime.Time.RealTime >= warmupSeconds) sampler.StartTiming();
+            sampler.BeginFrame();
             Step();
-            if (Runtime.Time.RealTime >= warmupSeconds) times.Add(watch.Elapsed.TotalMilliseconds);
+            sampler.EndFrame(default);
             if (stopWhen != null && stopWhen(Runtime)) break;
         }
         Runtime.Shutdown();
-        return FrameStats.From(times);
+        return sampler.Result();
     }
 
     void IFrameHooks.PollInput(InputState input) => InputSource?.Invoke(input);

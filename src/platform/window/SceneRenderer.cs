@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap? _shadow;
     private bool _shadowFailed;
     private long _frame;
+    private RenderCounts _counts;
     // A software rasteriser bins triangles on this thread and only shades them once the work is
     // handed over; handing it over in slices lets its threads shade while we go on drawing.
     private readonly int _flushEveryTriangles;
@@ -88,9 +89,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyMaterial = MaterialWith(_sky);
     }
 
+    /// <summary>What the last frame drew.</summary>
+    public RenderCounts Counts => _counts;
+
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;
+        _counts = default;
         var quality = runtime.Services.RenderQuality;
         var camera = Camera.Main(runtime);
         if (camera == null)
@@ -253,6 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A mirrored placement turns the winding round once more.
         if (mirrored) Rlgl.SetCullFace(cull == CullFront ? CullBack : CullFront);
         Raylib.DrawMesh(part, _litMaterial, Matrix4x4.Transpose(world));
+        _counts.Draws++;
+        _counts.Triangles += part.TriangleCount;
         if (mirrored) Rlgl.SetCullFace(cull);
     }
 
@@ -267,6 +274,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(cameraPos);
         Raylib.DrawMesh(sky, _skyMaterial, Matrix4x4.Transpose(world));
+        _counts.Draws++;
+        _counts.Triangles += sky.TriangleCount;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -315,7 +324,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int s = 0; s < item.Parts.Length; s++)
             {
                 if (materials.Count > 0 && materials[Math.Min(s, materials.Count - 1)].Color.W < 0.999f) continue;
-                foreach (var part in item.Parts[s]) Raylib.DrawMesh(part, _depthMaterial, world);
+                foreach (var part in item.Parts[s])
+                {
+                    Raylib.DrawMesh(part, _depthMaterial, world);
+                    _counts.ShadowDraws++;
+                    _counts.Triangles += part.TriangleCount;
+                }
             }
         }
         Rlgl.EnableBackfaceCulling();

@@ -9,12 +9,9 @@ namespace Ridgehaul.Platform;
 /// </summary>
 public sealed class WindowHost : IFrameHooks
 {
-    // Frame times kept for the figures; a very long session keeps the first ones only.
-    private const int MaxTimedFrames = 1 << 20;
-
     private readonly DeviceInput _devices = new();
     private readonly UiPointerRouter _pointer = new();
-    private readonly List<double> _frameMs = new();
+    private FrameSampler _sampler = new();
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private WindowOptions _options = new();
@@ -41,7 +38,7 @@ public sealed class WindowHost : IFrameHooks
         _screenshotDone = options.ScreenshotPath == null;
         _icon = options.Icon;
         _framesDrawn = 0;
-        _frameMs.Clear();
+        _sampler = new FrameSampler();
 
         var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
         var settings = runtime.Services.Settings;
@@ -72,15 +69,14 @@ public sealed class WindowHost : IFrameHooks
             _ui = new UiRenderer(runtime.Log, fonts);
             runtime.Hooks = this;
             _clock = Stopwatch.StartNew();
-            var frameWatch = new Stopwatch();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (options.QuitAfterSeconds is float limit && _clock.Elapsed.TotalSeconds >= limit) break;
                 if (_icon is { IsCompleted: true }) SetIcon(runtime.Log);
-                bool timed = _clock.Elapsed.TotalSeconds >= options.BenchWarmupSeconds;
-                frameWatch.Restart();
+                if (_clock.Elapsed.TotalSeconds >= options.BenchWarmupSeconds) _sampler.StartTiming();
+                _sampler.BeginFrame();
                 runtime.Frame(Raylib.GetFrameTime());
-                if (timed && _frameMs.Count < MaxTimedFrames) _frameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
+                _sampler.EndFrame(_scene?.Counts ?? default);
             }
             if (!double.IsPositiveInfinity(_displaySaveAt)) settings.Save();
             runtime.Shutdown();
@@ -96,7 +92,7 @@ public sealed class WindowHost : IFrameHooks
             _scene = null;
             Raylib.CloseWindow();
         }
-        var stats = FrameStats.From(_frameMs) with { Frames = _framesDrawn };
+        var stats = _sampler.Result() with { Frames = _framesDrawn };
         runtime.Log.Info($"Window closed after {stats}.");
         return stats;
     }

@@ -17,6 +17,35 @@ public class FrameFiguresTests
         Assert.Equal(FrameStats.Empty, FrameStats.From(Array.Empty<double>()));
     }
 
+    [Fact]
+    public void The_sampler_counts_only_frames_after_the_warm_up_and_what_they_drew_and_allocated()
+    {
+        var sampler = new FrameSampler();
+        // Before timing starts nothing counts, however much the frame allocates.
+        sampler.BeginFrame();
+        GC.KeepAlive(new byte[1 << 20]);
+        sampler.EndFrame(new RenderCounts { Draws = 999, Triangles = 999, ShadowDraws = 999 });
+
+        sampler.StartTiming();
+        for (int i = 0; i < 5; i++)
+        {
+            sampler.BeginFrame();
+            GC.KeepAlive(new byte[10_000]);
+            // Busy for a moment so the thread's CPU clock moves.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 500;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+            sampler.EndFrame(new RenderCounts { Draws = 10 + i, Triangles = 1000 * i, ShadowDraws = i });
+        }
+        var stats = sampler.Result();
+        Assert.Equal(5, stats.Frames);
+        Assert.Equal(12, stats.Draws);
+        Assert.Equal(2000, stats.Triangles);
+        Assert.Equal(2, stats.ShadowDraws);
+        Assert.InRange(stats.AllocatedBytesPerFrame, 10_000, 100_000);
+        if (ThreadCpuClock.Available) Assert.True(stats.CpuMedianMs > 0.5, $"cpu {stats.CpuMedianMs} ms");
+        Assert.Contains("alloc_bytes_per_frame=", stats.Full());
+    }
+
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(2, true, false)]
