@@ -12,14 +12,26 @@ public sealed class Camera : Component
     public float Far = 1500f;
     public System.Numerics.Vector4 Background = new(0.55f, 0.72f, 0.9f, 1f);
 
-    /// <summary>The camera that would be drawn now, or null.</summary>
+    /// <summary>The camera that would be drawn now, or null. On equal depth the active scene's comes first.</summary>
     public static Camera? Main(Runtime runtime)
     {
         Camera? best = null;
-        foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
-            foreach (var o in scene.ActiveObjects())
-                if (o.ActiveInHierarchy && o.GetComponent<Camera>() is { Enabled: true } c && (best == null || c.Depth > best.Depth))
-                    best = c;
+        foreach (var c in runtime.Rendering.Cameras)
+        {
+            if (!c.Enabled) continue;
+            if (best == null || c.Depth > best.Depth ||
+                (c.Depth == best.Depth && c.Owner.Scene == runtime.ActiveScene && best.Owner.Scene != runtime.ActiveScene))
+                best = c;
+        }
         return best;
+    }
+
+    internal override void Activated() => Runtime.Rendering.Add(this);
+
+    internal override void Deactivated() => Runtime.Rendering.Remove(this);
+
+    internal override void Destroyed()
+    {
+        if (Owner.Scene != null) Runtime.Rendering.Remove(this);
     }
 }

@@ -51,6 +51,26 @@ public sealed class MeshRenderer : Component
     /// <summary>The list as it stands, without a copy, for the renderer.</summary>
     public IReadOnlyList<Material> SharedMaterials => _materials;
 
+    /// <summary>Where this sits in the runtime's render set; -1 while it is not active.</summary>
+    internal int SetIndex = -1;
+
+    // World bounds, worked out again only when the placement or the mesh changes.
+    internal long BoundsStamp = -1;
+    internal Mesh? BoundsMesh;
+    internal int BoundsVersion;
+    internal System.Numerics.Vector3 BoundsCenter;
+    internal float BoundsRadius;
+    internal bool BoundsMirrored;
+
+    internal override void Activated() => Runtime.Rendering.Add(this);
+
+    internal override void Deactivated() => Runtime.Rendering.Remove(this);
+
+    internal override void Destroyed()
+    {
+        if (Owner.Scene != null) Runtime.Rendering.Remove(this);
+    }
+
     protected internal override void CopyFrom(Component template, Func<object?, object?> remap)
     {
         base.CopyFrom(template, remap);

@@ -12,4 +12,25 @@ public sealed class SceneLighting : Component
     public Vector3 FogColor = new(0.7f, 0.78f, 0.86f);
     public float FogStart = 120f;
     public float FogEnd = 600f;
+
+    internal override void Activated() => Runtime.Rendering.Add(this);
+
+    internal override void Deactivated() => Runtime.Rendering.Remove(this);
+
+    internal override void Destroyed()
+    {
+        if (Owner.Scene != null) Runtime.Rendering.Remove(this);
+    }
+
+    /// <summary>The lighting drawn now: the active scene's before a kept object's, or null.</summary>
+    internal static SceneLighting? Current(Runtime runtime)
+    {
+        SceneLighting? kept = null;
+        foreach (var l in runtime.Rendering.Lights)
+        {
+            if (l.Owner.Scene == runtime.ActiveScene) return l;
+            kept ??= l;
+        }
+        return kept;
+    }
 }

@@ -48,6 +48,9 @@ public sealed class Runtime : IDisposable
 
     internal TagIndex Tags { get; } = new();
 
+    /// <summary>Active renderers, cameras and lights, so drawing a frame need not walk the scene.</summary>
+    internal RenderSet Rendering { get; } = new();
+
     /// <summary>How many colliders of a body overlap each trigger now; the body's own object hears only the first in and the last out.</summary>
     internal Dictionary<(SceneObject Body, Collider Other), int> BodyTriggerOverlaps { get; } = new();
 

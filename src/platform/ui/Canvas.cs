@@ -24,4 +24,13 @@ public sealed class Canvas : Component
         float aspect = windowHeight > 0 ? (float)windowWidth / windowHeight : 16f / 9f;
         return new UiBox(0, 0, ReferenceHeight * aspect, ReferenceHeight);
     }
+
+    internal override void Activated() => Runtime.Rendering.Add(this);
+
+    internal override void Deactivated() => Runtime.Rendering.Remove(this);
+
+    internal override void Destroyed()
+    {
+        if (Owner.Scene != null) Runtime.Rendering.Remove(this);
+    }
 }

@@ -8,4 +8,10 @@ public sealed class Text : Component
     public float FontSize = 28f;
     public Vector4 Color = Vector4.One;
     public TextAlign Align = TextAlign.Center;
+
+    // The renderer's wrapped lines and their widths, kept until the text, box or size changes.
+    internal string? LaidOutValue;
+    internal float LaidOutWidth, LaidOutSize;
+    internal readonly List<string> LaidOutLines = new();
+    internal readonly List<float> LaidOutLineWidths = new();
 }

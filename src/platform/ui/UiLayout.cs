@@ -14,21 +14,47 @@ public static class UiLayout
     /// <summary>Active UI objects back to front: canvases by sort order, then depth-first.</summary>
     public static List<Placed> DrawOrder(Runtime runtime, UiBox screen)
     {
-        var canvases = new List<(Canvas canvas, int order)>();
-        int seen = 0;
+        var placed = new List<Placed>();
+        DrawOrder(runtime, screen, placed, new List<Canvas>());
+        return placed;
+    }
+
+    /// <summary>The same into lists the caller keeps, so a frame allocates nothing.</summary>
+    internal static void DrawOrder(Runtime runtime, UiBox screen, List<Placed> placed, List<Canvas> roots)
+    {
+        placed.Clear();
+        roots.Clear();
+        foreach (var c in InSceneOrder(runtime))
+            if (c.Enabled && c.Owner.ActiveInHierarchy && c.Owner.GetComponentInParentExcludingSelf<Canvas>() == null)
+                roots.Add(c);
+        // Insertion sort keeps scene order among equal sort orders; there are only a handful of canvases.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            int j = i - 1;
+            while (j >= 0 && roots[j].SortOrder > c.SortOrder)
+            {
+                roots[j + 1] = roots[j];
+                j--;
+            }
+            roots[j + 1] = c;
+        }
+        foreach (var canvas in roots)
+            Walk(canvas.Owner, screen, canvas, placed, isCanvasRoot: true);
+    }
+
+    /// <summary>The active canvases in the order a walk of the scenes meets them; walked again only when one comes or goes.</summary>
+    private static List<Canvas> InSceneOrder(Runtime runtime)
+    {
+        var set = runtime.Rendering;
+        var ordered = set.CanvasesInSceneOrder;
+        if (set.CanvasesInSceneOrderVersion == set.CanvasVersion) return ordered;
+        ordered.Clear();
         foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
             foreach (var o in scene.ActiveObjects())
-            {
-                var c = o.GetComponent<Canvas>();
-                if (c != null && c.Enabled && o.ActiveInHierarchy && o.GetComponentInParentExcludingSelf<Canvas>() == null)
-                    canvases.Add((c, seen++));
-            }
-        canvases.Sort((a, b) => a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.order.CompareTo(b.order));
-
-        var placed = new List<Placed>();
-        foreach (var (canvas, _) in canvases)
-            Walk(canvas.Owner, screen, canvas, placed, isCanvasRoot: true);
-        return placed;
+                if (o.GetComponent<Canvas>() is { } c) ordered.Add(c);
+        set.CanvasesInSceneOrderVersion = set.CanvasVersion;
+        return ordered;
     }
 
     /// <summary>The topmost object at the point that takes clicks, or null.</summary>
@@ -59,7 +85,8 @@ public static class UiLayout
         var rect = o.GetComponent<UiRect>();
         var box = isCanvasRoot && rect == null ? parentBox : rect?.Layout(parentBox) ?? parentBox;
         placed.Add(new Placed(o, box, canvas));
-        foreach (var child in o.Transform.Children)
-            Walk(child.Owner, box, canvas, placed, isCanvasRoot: false);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i].Owner, box, canvas, placed, isCanvasRoot: false);
     }
 }

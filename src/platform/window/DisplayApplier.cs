@@ -9,17 +9,24 @@ internal sealed class DisplayApplier
 {
     private readonly IWindowControl _window;
     private readonly bool _bench;
+    private readonly int _displayRate;
     private bool? _vsync;
     private int? _fps;
     private WindowMode? _mode;
     private (int, int)? _size;
     private (int, int)? _position;
 
-    public DisplayApplier(IWindowControl window, bool bench)
+    /// <param name="displayRate">With vsync on and no cap of the player's, frames are held to this rate
+    /// (0: not at all), since a virtual or software display ignores vsync.</param>
+    public DisplayApplier(IWindowControl window, bool bench, int displayRate = 0)
     {
         _window = window;
         _bench = bench;
+        _displayRate = displayRate;
     }
+
+    /// <summary>The frame cap applied now; 0 for none.</summary>
+    public int FrameCap => _fps ?? 0;
 
     /// <summary>Puts the window where the settings say, or somewhere safe if they cannot be met; true when they were changed.</summary>
     public bool Place(DisplaySettings s, IDevLog log)
@@ -43,7 +50,7 @@ internal sealed class DisplayApplier
     {
         bool vsync = s.VSync && !_bench;
         if (_vsync != vsync) { _window.SetVSync(vsync); _vsync = vsync; }
-        int fps = _bench ? 0 : s.FrameCap;
+        int fps = _bench ? 0 : s.FrameCap > 0 ? s.FrameCap : vsync ? _displayRate : 0;
         if (_fps != fps) { _window.SetTargetFps(fps); _fps = fps; }
 
         bool userChanged = false;

@@ -156,39 +156,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneLighting Collect(Runtime runtime, Vector3 cameraPos, float standInScale)
     {
         _items.Clear();
-        SceneLighting? lighting = null;
-        foreach (var scene in new[] { runtime.ActiveScene, runtime.Kept })
-            foreach (var o in scene.ActiveObjects())
+        foreach (var r in runtime.Rendering.Renderers)
+        {
+            if (!r.Enabled || r.Mesh is not { } mesh) continue;
+            var transform = r.Transform;
+            var world = transform.WorldMatrix;
+            Bounds(r, mesh, transform.PlacementStamp, world, out var center, out float radius);
+            if (r.Distant.Length > 0)
             {
-                if (!o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components)
+                // Far away, a coarser stand-in looks the same and costs a software rasteriser far less.
+                var chosen = r.MeshAt(MathF.Max(0f, Vector3.Distance(cameraPos, center) - radius) / MathF.Max(0.1f, standInScale));
+                if (chosen != null && chosen != mesh)
                 {
-                    if (c is SceneLighting l) { lighting ??= l; continue; }
-                    if (c is not MeshRenderer { Enabled: true, Mesh: { } mesh } r) continue;
-                    var world = o.Transform.WorldMatrix;
-                    var (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
-                    if (r.Distant.Length > 0)
-                    {
-                        // Far away, a coarser stand-in looks the same and costs a software rasteriser far less.
-                        var chosen = r.MeshAt(MathF.Max(0f, Vector3.Distance(cameraPos, center) - radius) / MathF.Max(0.1f, standInScale));
-                        if (chosen != null && chosen != mesh)
-                        {
-                            mesh = chosen;
-                            (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
-                        }
-                    }
-                    _items.Add(new Item
-                    {
-                        Renderer = r,
-                        Parts = _meshes.Get(mesh, _frame),
-                        World = world,
-                        Center = center,
-                        Radius = radius,
-                        Mirrored = ViewMath.Mirrors(world),
-                    });
+                    mesh = chosen;
+                    (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
                 }
             }
-        return lighting ?? _defaultLighting;
+            _items.Add(new Item
+            {
+                Renderer = r,
+                Parts = _meshes.Get(mesh, _frame),
+                World = world,
+                Center = center,
+                Radius = radius,
+                Mirrored = r.BoundsMirrored,
+            });
+        }
+        return SceneLighting.Current(runtime) ?? _defaultLighting;
+    }
+
+    /// <summary>The renderer's world bounds, kept on it until its placement or mesh changes.</summary>
+    private static void Bounds(MeshRenderer r, Mesh mesh, long stamp, in Matrix4x4 world, out Vector3 center, out float radius)
+    {
+        if (r.BoundsStamp != stamp || r.BoundsMesh != mesh || r.BoundsVersion != mesh.Version)
+        {
+            (r.BoundsCenter, r.BoundsRadius) = Frustum.BoundingSphere(mesh.Bounds, world);
+            r.BoundsMirrored = ViewMath.Mirrors(world);
+            r.BoundsStamp = stamp;
+            r.BoundsMesh = mesh;
+            r.BoundsVersion = mesh.Version;
+        }
+        center = r.BoundsCenter;
+        radius = r.BoundsRadius;
     }
 
     private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius)

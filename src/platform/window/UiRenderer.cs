@@ -17,6 +17,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly bool _ownsRegular, _ownsBold;
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastSeen)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _stale = new();
+    private readonly List<UiLayout.Placed> _placed = new();
+    private readonly List<Canvas> _roots = new();
     private long _frame;
 
     /// <param name="fonts">Fonts baked ahead by <see cref="BakeFonts"/>, or null to bake them now.</param>
@@ -41,19 +43,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         var screen = Canvas.ScreenBox(width, height);
         float scale = height / Canvas.ReferenceHeight;
         var focused = runtime.Focus.ShowFocus ? runtime.Focus.Focused : null;
-        var order = UiLayout.DrawOrder(runtime, screen);
-        foreach (var placed in order) DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
+        UiLayout.DrawOrder(runtime, screen, _placed, _roots);
+        foreach (var placed in _placed) DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
         // Last, so the ring shows over the button's own label; a panel opened this frame by a
         // behaviour may cover the focus until the next frame moves it, and then no ring shows.
-        if (focused != null && Uncovered(order, focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
+        if (focused != null && Uncovered(_placed, focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
         if (_frame % 300 == 0) EvictTextures();
     }
 
     private void DrawObject(SceneObject o, Rectangle r, float scale)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Panel panel:
                     Rounded(r, panel.CornerRadius * scale, ToColor(panel.Color));
@@ -162,17 +165,32 @@ internal sealed unsafe class UiRenderer : IDisposable
         var tint = ToColor(color);
         if (tint.A == 0) return;
 
-        var lines = TextLayout.Lines(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        // Wrapping and measuring cost far more than drawing; most text stays the same for many frames.
+        if (!ReferenceEquals(text.LaidOutValue, text.Value) || text.LaidOutWidth != r.Width || text.LaidOutSize != size)
+        {
+            text.LaidOutLines.Clear();
+            text.LaidOutLineWidths.Clear();
+            foreach (string line in TextLayout.Lines(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X))
+            {
+                text.LaidOutLines.Add(line);
+                text.LaidOutLineWidths.Add(line.Length > 0 ? Raylib.MeasureTextEx(font, line, size, spacing).X : 0f);
+            }
+            text.LaidOutValue = text.Value;
+            text.LaidOutWidth = r.Width;
+            text.LaidOutSize = size;
+        }
+        var lines = text.LaidOutLines;
         float lineHeight = size * 1.18f;
         float y = r.Y + (r.Height - lineHeight * lines.Count) * 0.5f + (lineHeight - size) * 0.5f;
         bool shadow = color.X + color.Y + color.Z > 1.5f;
         var shadowTint = ToColor(new Vector4(0f, 0f, 0f, 0.45f * color.W));
         var shadowOffset = new Vector2(MathF.Max(1f, 1.5f * scale), MathF.Max(1f, 2f * scale));
-        foreach (string line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
+            string line = lines[i];
             if (line.Length > 0)
             {
-                float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float w = text.LaidOutLineWidths[i];
                 var at = new Vector2(MathF.Round(TextLayout.AlignX(text.Align, r.X, r.Width, w)), MathF.Round(y));
                 if (shadow) Raylib.DrawTextEx(font, line, at + shadowOffset, size, spacing, shadowTint);
                 Raylib.DrawTextEx(font, line, at, size, spacing, tint);

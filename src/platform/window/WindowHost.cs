@@ -54,7 +54,9 @@ public sealed class WindowHost : IFrameHooks
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, settings.Display.Width), Math.Max(64, settings.Display.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open (is there a display?).");
-        _display = new DisplayApplier(new RaylibWindow(), options.Bench || !options.VSync);
+        // Vsync is only a hint, and a virtual or software display ignores it: without a cap at the display
+        // rate an idle menu redraws as fast as the rasteriser's threads allow and keeps several cores busy.
+        _display = new DisplayApplier(new RaylibWindow(), options.Bench || !options.VSync, DisplayRate());
         if (_display.Place(settings.Display, runtime.Log)) settings.Save();
         runtime.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality.Level}{(msaa ? ", 4x MSAA" : quality.Msaa ? ", no MSAA (no GPU found)" : "")}{(options.Bench ? ", bench" : "")}.");
 
@@ -197,6 +199,13 @@ public sealed class WindowHost : IFrameHooks
             try { Directory.Delete(gone); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The display's refresh rate, or 60 where the display does not say.</summary>
+    private static int DisplayRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is >= 24 and <= 500 ? rate : 60;
     }
 
     /// <summary>On Linux, Mesa falls back to its CPU rasteriser when there is no render node or when told to.</summary>
