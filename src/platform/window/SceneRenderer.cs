@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Ridgehaul.Platform;
@@ -39,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Item> _items = new();
     private readonly List<Blended> _blended = new();
     private readonly List<(float Distance, Item Item)> _visible = new();
-    private readonly SceneLighting _defaultLighting = new();
+    private static readonly SceneLighting DefaultLighting = new();
     private readonly Material _missing = Material.Rgb("missing", 0.8f, 0.2f, 0.8f);
 
     private readonly Shader _lit, _depth, _sky;
@@ -55,6 +56,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // handed over; handing it over in slices lets its threads shade while we go on drawing.
     private readonly int _flushEveryTriangles;
     private int _sinceFlush;
+    // A picture where nothing moved is kept and shown again instead of drawn again: an idle menu
+    // then costs a copy a frame. Only for a software rasteriser, which has no multisampling to lose.
+    private readonly bool _keepStillPictures;
+    private RenderTexture2D _still;
+    private bool _stillValid, _unchanged;
+    private Camera? _camera;
+    private SceneLighting _lighting;
+    private RenderQuality _quality;
+    private HashCode _signature;
+    private int _lastSignature;
 
     public SceneRenderer(IDevLog log)
     {
@@ -83,7 +94,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
-        _flushEveryTriangles = SoftwareGl.IsSoftwareRasteriser(log) ? 6000 : 0;
+        bool software = SoftwareGl.IsSoftwareRasteriser(log);
+        _flushEveryTriangles = software ? 6000 : 0;
+        _keepStillPictures = software;
+        _lighting = DefaultLighting;
+        _quality = RenderQuality.ForLevel(0);
         _litMaterial = MaterialWith(_lit);
         _depthMaterial = MaterialWith(_depth);
         _skyMaterial = MaterialWith(_sky);
@@ -92,19 +107,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderCounts Counts => _counts;
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Finds the camera and what it sees for this frame; true when the 3D picture would come out
+    /// exactly as the last one (nothing moved, nothing changed), so the frame need not be drawn.
+    /// </summary>
+    public bool Prepare(Runtime runtime, int width, int height)
     {
         _frame++;
         _counts = default;
-        var quality = runtime.Services.RenderQuality;
-        var camera = Camera.Main(runtime);
+        _quality = runtime.Services.RenderQuality;
+        _camera = Camera.Main(runtime);
+        int signature;
+        if (_camera == null)
+        {
+            _items.Clear();
+            signature = HashCode.Combine(width, height);
+        }
+        else
+        {
+            _lighting = Collect(runtime, _camera.Transform.Position, _quality.StandInScale);
+            signature = Signature(runtime, _camera, _lighting, _quality, width, height);
+        }
+        if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
+        _unchanged = signature == _lastSignature && runtime.Particles.Playing.Count == 0;
+        _lastSignature = signature;
+        if (!_unchanged) _stillValid = false;
+        return _unchanged;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> found.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var camera = _camera;
         if (camera == null)
         {
             Raylib.ClearBackground(new Color(18, 20, 24, 255));
             return;
         }
-        var lighting = Collect(runtime, camera.Transform.Position, quality.StandInScale);
-        if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
+        if (_unchanged && _stillValid)
+        {
+            ShowStill();
+            return;
+        }
+        var quality = _quality;
+        var lighting = _lighting;
+        bool still = _keepStillPictures && _unchanged;
 
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
         float far = MathF.Max(1f, MathF.Min(camera.Far, quality.DrawDistance));
@@ -120,6 +167,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(quality.ShadowMapSize);
         if (shadows) lightVP = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
 
+        bool keep = still && EnsureStill(width, height);
+        if (keep) Raylib.BeginTextureMode(_still);
         Raylib.ClearBackground(DisplayColor(camera.Background));
         Begin3D(view, projection);
 
@@ -150,6 +199,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        if (keep)
+        {
+            Raylib.EndTextureMode();
+            _stillValid = true;
+            ShowStill();
+        }
+    }
+
+    /// <summary>Everything the 3D picture depends on; equal from one frame to the next means nothing moved.</summary>
+    private int Signature(Runtime runtime, Camera camera, SceneLighting lighting, RenderQuality quality, int width, int height)
+    {
+        _signature = new HashCode();
+        _signature.Add(width);
+        _signature.Add(height);
+        _signature.Add(quality);
+        _signature.Add(camera.Transform.PlacementStamp);
+        _signature.Add(camera.FieldOfView);
+        _signature.Add(camera.Near);
+        _signature.Add(camera.Far);
+        _signature.Add(camera.Background);
+        _signature.Add(lighting.SunDirection);
+        _signature.Add(lighting.SunColor);
+        _signature.Add(lighting.Ambient);
+        _signature.Add(lighting.FogColor);
+        _signature.Add(lighting.FogStart);
+        _signature.Add(lighting.FogEnd);
+        _signature.Add(_items.Count);
+        foreach (var item in _items)
+        {
+            _signature.Add(item.Renderer.Transform.PlacementStamp);
+            _signature.Add(RuntimeHelpers.GetHashCode(item.Parts));
+            _signature.Add(item.Renderer.CastsShadows);
+            var materials = item.Renderer.SharedMaterials;
+            for (int i = 0; i < materials.Count; i++)
+            {
+                _signature.Add(RuntimeHelpers.GetHashCode(materials[i]));
+                _signature.Add(materials[i].Color);
+                _signature.Add(materials[i].Gloss);
+            }
+        }
+        return _signature.ToHashCode();
+    }
+
+    private bool EnsureStill(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        if (_still.Id != 0 && _still.Texture.Width == width && _still.Texture.Height == height) return true;
+        if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
+        _still = Raylib.LoadRenderTexture(width, height);
+        return _still.Id != 0;
+    }
+
+    /// <summary>Copies the kept picture to the screen, opaque, under the UI.</summary>
+    private void ShowStill()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0, 0, _still.Texture.Width, -_still.Texture.Height);
+        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(_still.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Gathers the enabled renderers and returns the scene's lighting.</summary>
@@ -182,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Mirrored = r.BoundsMirrored,
             });
         }
-        return SceneLighting.Current(runtime) ?? _defaultLighting;
+        return SceneLighting.Current(runtime) ?? DefaultLighting;
     }
 
     /// <summary>The renderer's world bounds, kept on it until its placement or mesh changes.</summary>
@@ -427,6 +538,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         _shadow?.Dispose();
         _shadow = null;
+        if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
         foreach (var m in new[] { _litMaterial, _depthMaterial, _skyMaterial }) Raylib.MemFree(m.Maps);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Ridgehaul.Platform;
@@ -19,6 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Sprite> _stale = new();
     private readonly List<UiLayout.Placed> _placed = new();
     private readonly List<Canvas> _roots = new();
+    private SceneObject? _focused;
     private long _frame;
 
     /// <param name="fonts">Fonts baked ahead by <see cref="BakeFonts"/>, or null to bake them now.</param>
@@ -37,17 +39,64 @@ internal sealed unsafe class UiRenderer : IDisposable
         return (FontBake.Start(RegularFontPath, FontAtlasSize, codepoints), FontBake.Start(BoldFontPath, FontAtlasSize, codepoints));
     }
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Lays the UI out for this frame; returns a digest of everything drawing it would show.</summary>
+    public int Layout(Runtime runtime, int width, int height)
+    {
+        UiLayout.DrawOrder(runtime, Canvas.ScreenBox(width, height), _placed, _roots);
+        _focused = runtime.Focus.ShowFocus ? runtime.Focus.Focused : null;
+        var digest = new HashCode();
+        digest.Add(width);
+        digest.Add(height);
+        digest.Add(_focused is { } f ? RuntimeHelpers.GetHashCode(f) : 0);
+        foreach (var placed in _placed)
+        {
+            digest.Add(RuntimeHelpers.GetHashCode(placed.Object));
+            digest.Add(placed.Box);
+            var components = placed.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Panel p:
+                        digest.Add(p.Color);
+                        digest.Add(p.CornerRadius);
+                        break;
+                    case Image image:
+                        digest.Add(image.Color);
+                        digest.Add(image.Sprite is { } sprite ? RuntimeHelpers.GetHashCode(sprite) : 0);
+                        break;
+                    case Button b:
+                        digest.Add(b.Color);
+                        digest.Add(b.Interactable);
+                        digest.Add(b.IsHeld);
+                        break;
+                    case Slider slider:
+                        digest.Add(slider.Min);
+                        digest.Add(slider.Max);
+                        digest.Add(slider.Value);
+                        digest.Add(slider.Interactable);
+                        break;
+                    case Text text:
+                        digest.Add(text.Value);
+                        digest.Add(text.FontSize);
+                        digest.Add(text.Color);
+                        digest.Add(text.Align);
+                        break;
+                }
+            }
+        }
+        return digest.ToHashCode();
+    }
+
+    /// <summary>Draws what <see cref="Layout"/> laid out.</summary>
+    public void Draw(int height)
     {
         _frame++;
-        var screen = Canvas.ScreenBox(width, height);
         float scale = height / Canvas.ReferenceHeight;
-        var focused = runtime.Focus.ShowFocus ? runtime.Focus.Focused : null;
-        UiLayout.DrawOrder(runtime, screen, _placed, _roots);
         foreach (var placed in _placed) DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
         // Last, so the ring shows over the button's own label; a panel opened this frame by a
         // behaviour may cover the focus until the next frame moves it, and then no ring shows.
-        if (focused != null && Uncovered(_placed, focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
+        if (_focused != null && Uncovered(_placed, _focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
         if (_frame % 300 == 0) EvictTextures();
     }
 

@@ -23,6 +23,12 @@ public sealed class WindowHost : IFrameHooks
     private double _displaySaveAt = double.PositiveInfinity;
     private Task<Sprite>? _icon;
     private int _framesDrawn;
+    // Frames in a row left as they were on screen because nothing changed.
+    private const int MaxFramesKept = 30;
+    private int _framesKept;
+    private int _lastUi;
+    private int _displayRate = 60;
+    private long _frameStart;
 
     /// <summary>Where the last screenshot went, once taken.</summary>
     public string? ScreenshotWritten { get; private set; }
@@ -39,6 +45,8 @@ public sealed class WindowHost : IFrameHooks
         _icon = options.Icon;
         _framesDrawn = 0;
         _sampler = new FrameSampler();
+        _frameStart = 0;
+        _framesKept = 0;
 
         var quality = RenderQuality.ForLevel(runtime.Services.Quality.Level);
         var settings = runtime.Services.Settings;
@@ -56,7 +64,8 @@ public sealed class WindowHost : IFrameHooks
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open (is there a display?).");
         // Vsync is only a hint, and a virtual or software display ignores it: without a cap at the display
         // rate an idle menu redraws as fast as the rasteriser's threads allow and keeps several cores busy.
-        _display = new DisplayApplier(new RaylibWindow(), options.Bench || !options.VSync, DisplayRate());
+        _displayRate = DisplayRate();
+        _display = new DisplayApplier(new RaylibWindow(), options.Bench || !options.VSync, _displayRate);
         if (_display.Place(settings.Display, runtime.Log)) settings.Save();
         runtime.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality.Level}{(msaa ? ", 4x MSAA" : quality.Msaa ? ", no MSAA (no GPU found)" : "")}{(options.Bench ? ", bench" : "")}.");
 
@@ -77,7 +86,11 @@ public sealed class WindowHost : IFrameHooks
                 if (_icon is { IsCompleted: true }) SetIcon(runtime.Log);
                 if (_clock.Elapsed.TotalSeconds >= options.BenchWarmupSeconds) _sampler.StartTiming();
                 _sampler.BeginFrame();
-                runtime.Frame(Raylib.GetFrameTime());
+                // Timed here rather than by the swap, which a frame left as it was never reaches.
+                long now = Stopwatch.GetTimestamp();
+                float delta = _frameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+                _frameStart = now;
+                runtime.Frame(delta);
                 _sampler.EndFrame(_scene?.Counts ?? default);
             }
             if (!double.IsPositiveInfinity(_displaySaveAt)) settings.Save();
@@ -125,9 +138,26 @@ public sealed class WindowHost : IFrameHooks
     void IFrameHooks.Present(Runtime runtime)
     {
         if (_scene == null || _ui == null) return;
+        int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        bool sceneSame = _scene.Prepare(runtime, renderWidth, renderHeight);
+        int ui = _ui.Layout(runtime, screenWidth, screenHeight);
+        bool uiSame = ui == _lastUi;
+        _lastUi = ui;
+        // Nothing moved and the UI shows the same: the picture on screen is still right, so an idle
+        // menu costs next to nothing. Now and then it is drawn anyway, in case the window lost it.
+        if (sceneSame && uiSame && !_options.Bench && _screenshotDone && _framesDrawn > 0 && _framesKept < MaxFramesKept
+            && !runtime.Services.Settings.Display.ShowFrameRate && !runtime.Input.ScreenshotPressed)
+        {
+            _framesKept++;
+            Raylib.PollInputEvents();
+            WaitForNextFrame();
+            return;
+        }
+        _framesKept = 0;
         Raylib.BeginDrawing();
-        _scene.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _scene.Draw(runtime, renderWidth, renderHeight);
+        _ui.Draw(screenHeight);
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         if (runtime.Input.ScreenshotPressed) SavePlayerScreenshot(runtime);
         Raylib.EndDrawing();
@@ -199,6 +229,14 @@ public sealed class WindowHost : IFrameHooks
             try { Directory.Delete(gone); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>Sleeps out the rest of a frame at the cap, as the swap would have.</summary>
+    private void WaitForNextFrame()
+    {
+        int cap = _display?.FrameCap is > 0 and var applied ? applied : _displayRate;
+        double left = 1.0 / cap - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>The display's refresh rate, or 60 where the display does not say.</summary>
