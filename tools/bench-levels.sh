@@ -20,8 +20,8 @@ trap 'rm -rf "$scratch"' EXIT
 export XDG_DATA_HOME=$scratch/data XDG_STATE_HOME=$scratch/state XDG_CONFIG_HOME=$scratch/config XDG_PICTURES_DIR=$scratch/pics
 
 echo "# $(date -u +%FT%TZ) $(uptime | sed 's/.*load/load/') build=$build timed=${timed}s warmup=${warmup}s"
-printf '%-5s %6s %7s %7s %7s %7s %6s %8s %6s %9s %4s %4s %4s %5s %5s %s\n' \
-  level frames med_ms p99_ms cpu_med cpu_p99 draws tris shadow alloc_B gc0 gc1 gc2 jit rssMiB load1
+printf '%-5s %6s %7s %7s %7s %7s %7s %6s %8s %6s %9s %4s %4s %4s %5s %5s %s\n' \
+  level frames med_ms p99_ms cpu_med cpu_p99 proc_ms draws tris shadow alloc_B gc0 gc1 gc2 jit rssMiB load1
 for level in $(seq "$first" "$last"); do
   line=$(xvfb-run -a -s "-screen 0 1280x720x24" "$build/Ridgehaul" --scene GamePlay --level "$level" --autopilot \
       --bench --bench-warmup "$warmup" --quit-after $((timed + warmup)) --prefs "$scratch/prefs-$level.json" 2>/dev/null \
@@ -31,8 +31,8 @@ for level in $(seq "$first" "$last"); do
     { for (i = 2; i <= NF; i++) { split($i, kv, "="); f[kv[1]] = kv[2] } }
     END {
       if (!("frames" in f)) { printf "%-5s failed\n", level; exit }
-      printf "%-5s %6s %7s %7s %7s %7s %6s %8s %6s %9s %4s %4s %4s %5s %5s %s\n", level, f["frames"], f["median_ms"], f["p99_ms"],
-        f["cpu_median_ms"], f["cpu_p99_ms"], f["draws"], f["triangles"], f["shadow_draws"], f["alloc_bytes_per_frame"],
+      printf "%-5s %6s %7s %7s %7s %7s %7s %6s %8s %6s %9s %4s %4s %4s %5s %5s %s\n", level, f["frames"], f["median_ms"], f["p99_ms"],
+        f["cpu_median_ms"], f["cpu_p99_ms"], f["process_cpu_ms"], f["draws"], f["triangles"], f["shadow_draws"], f["alloc_bytes_per_frame"],
         f["gc0"], f["gc1"], f["gc2"], f["jit_after_warmup"], f["peak_rss_mib"], load
     }'
 done

@@ -20,6 +20,7 @@ public sealed class FrameSampler
     private long _allocated;
     private readonly int[] _gcAtStart = new int[3];
     private long _jitAtStart;
+    private TimeSpan _processCpuAtStart;
     private bool _timing;
     private double _frameCpuStart;
     private long _frameAllocStart;
@@ -34,6 +35,14 @@ public sealed class FrameSampler
         _timing = true;
         for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
         _jitAtStart = JitInfo.GetCompiledMethodCount(currentThread: false);
+        _processCpuAtStart = ProcessCpu();
+    }
+
+    // All threads: with a software rasteriser most of the drawing is done off the main thread.
+    private static TimeSpan ProcessCpu()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
     }
 
     public void BeginFrame()
@@ -63,6 +72,7 @@ public sealed class FrameSampler
         {
             CpuMedianMs = Percentile(_cpuMs, 0.5),
             CpuP99Ms = Percentile(_cpuMs, 0.99),
+            ProcessCpuMsPerFrame = (ProcessCpu() - _processCpuAtStart).TotalMilliseconds / _wallMs.Count,
             Draws = Median(_draws),
             Triangles = Median(_triangles),
             ShadowDraws = Median(_shadowDraws),

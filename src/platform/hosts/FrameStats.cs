@@ -13,6 +13,8 @@ public sealed record FrameStats(int Frames, double MedianMs, double P99Ms, doubl
 
     public double CpuMedianMs { get; init; }
     public double CpuP99Ms { get; init; }
+    /// <summary>CPU time of every thread of the process (a software rasteriser's too), per frame.</summary>
+    public double ProcessCpuMsPerFrame { get; init; }
     /// <summary>Median per frame.</summary>
     public int Draws { get; init; }
     public long Triangles { get; init; }
@@ -47,5 +49,5 @@ public sealed record FrameStats(int Frames, double MedianMs, double P99Ms, doubl
     /// <summary>Every figure, as name=value pairs.</summary>
     public string Full() =>
         ToString() + string.Create(CultureInfo.InvariantCulture,
-            $" cpu_median_ms={CpuMedianMs:F2} cpu_p99_ms={CpuP99Ms:F2} draws={Draws} triangles={Triangles} shadow_draws={ShadowDraws} alloc_bytes_per_frame={AllocatedBytesPerFrame} gc0={Gen0} gc1={Gen1} gc2={Gen2} jit_after_warmup={JitMethods} peak_rss_mib={PeakRssMiB}");
+            $" cpu_median_ms={CpuMedianMs:F2} cpu_p99_ms={CpuP99Ms:F2} process_cpu_ms={ProcessCpuMsPerFrame:F2} draws={Draws} triangles={Triangles} shadow_draws={ShadowDraws} alloc_bytes_per_frame={AllocatedBytesPerFrame} gc0={Gen0} gc1={Gen1} gc2={Gen2} jit_after_warmup={JitMethods} peak_rss_mib={PeakRssMiB}");
 }
