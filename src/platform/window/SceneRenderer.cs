@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A picture where nothing moved is kept and shown again instead of drawn again: an idle menu
     // then costs a copy a frame. Only for a software rasteriser, which has no multisampling to lose.
     private readonly bool _keepStillPictures;
+    private readonly int _shadowMapLimit;
     private RenderTexture2D _still;
     private bool _stillValid, _unchanged;
     private Camera? _camera;
@@ -97,6 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool software = SoftwareGl.IsSoftwareRasteriser(log);
         _flushEveryTriangles = software ? 6000 : 0;
         _keepStillPictures = software;
+        // A software rasteriser clears and fills every shadow texel on the CPU: a 2048 map is 4.5 times the
+        // pixels of a 1280x720 screen. 1024 measured about 8 % less CPU a frame and looks nearly the same.
+        _shadowMapLimit = software ? 1024 : int.MaxValue;
         _lighting = DefaultLighting;
         _quality = RenderQuality.ForLevel(0);
         _litMaterial = MaterialWith(_lit);
@@ -164,7 +168,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sunDir = lighting.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.SunDirection) : -Vector3.UnitY;
         var lightVP = Matrix4x4.Identity;
-        bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(quality.ShadowMapSize);
+        // The software limit holds only while the size is the preset's; a size the player chose is drawn as chosen.
+        int shadowSize = runtime.Services.Settings.Graphics.ShadowMapSize is null ? Math.Min(quality.ShadowMapSize, _shadowMapLimit) : quality.ShadowMapSize;
+        bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(shadowSize);
         if (shadows) lightVP = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
 
         bool keep = still && EnsureStill(width, height);
