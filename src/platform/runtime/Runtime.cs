@@ -140,6 +140,19 @@ public sealed class Runtime : IDisposable
         return found;
     }
 
+    /// <summary>How many objects <see cref="FindObjectsWithTag"/> would return, without making the list.</summary>
+    public int CountObjectsWithTag(string tag)
+    {
+        int count = 0;
+        var tagged = Tags.With(tag);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if ((o.Scene == _activeScene || o.Scene == Kept) && o.ActiveInHierarchy) count++;
+        }
+        return count;
+    }
+
     public SceneObject? FindWithTag(string tag)
     {
         var tagged = Tags.With(tag);

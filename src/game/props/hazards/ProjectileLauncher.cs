@@ -64,7 +64,8 @@ public abstract class ProjectileLauncher : Behaviour
     protected override void OnFrame()
     {
         if (!Enabled) return;
-        gos = Runtime.FindObjectsWithTag(Tag).ToArray();
+        // Counted every frame, listed only when the count moves: a list a frame per launcher was most of a level's garbage.
+        if (Runtime.CountObjectsWithTag(Tag) != gos.Length) gos = Runtime.FindObjectsWithTag(Tag).ToArray();
         if (gos.Length >= enemyCount) return;
         float now = (float)Runtime.Time.Time;
         if (now > timetemp + timeSpawn)
