@@ -11,10 +11,11 @@ using Ridgehaul.Platform;
 //                              exit 0 only when the file is good and at least one vehicle wins
 //   new NAME [--out DIR]       writes a small, valid starter course NAME.json (default: your courses folder)
 //   bench                      time building all fifteen courses, cold (nothing cached) and warm
-//   view (--level N | --file FILE) [--at S] [--height H] [--back B] [game options]
+//   view (--level N | --file FILE) [--at S|finish] [--height H] [--back B] [game options]
 //                              opens one course alone, the camera B m behind the point S m along the road
-//                              and H m up, with a truck at the start; e.g. --screenshot shot.png --quit-after 4
-const string Usage = "usage: CourseTool check FILE | CourseTool new NAME [--out DIR] | CourseTool bench | CourseTool view (--level N | --file FILE) [--at S] [--height H] [--back B] [game options]";
+//                              (or 15 m short of the finish) and H m up, with a truck at the start;
+//                              e.g. --screenshot shot.png --quit-after 4 (tools/contact-sheet.sh takes every level's pair)
+const string Usage = "usage: CourseTool check FILE | CourseTool new NAME [--out DIR] | CourseTool bench | CourseTool view (--level N | --file FILE) [--at S|finish] [--height H] [--back B] [game options]";
 if (args.Length == 0 || args[0] is not ("bench" or "view" or "check" or "new"))
 {
     Console.Error.WriteLine(Usage);
@@ -133,6 +134,7 @@ static int View(string[] args)
     int level = 1;
     string? file = null;
     float at = 0f, height = 4f, back = 10f;
+    bool atFinish = false;
     var rest = new List<string>();
     for (int i = 0; i < args.Length; i++)
     {
@@ -144,7 +146,10 @@ static int View(string[] args)
             switch (a)
             {
                 case "--level": level = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--at": at = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--at":
+                    atFinish = v == "finish";
+                    if (!atFinish) at = float.Parse(v, CultureInfo.InvariantCulture);
+                    break;
                 case "--height": height = float.Parse(v, CultureInfo.InvariantCulture); break;
                 default: back = float.Parse(v, CultureInfo.InvariantCulture); break;
             }
@@ -185,6 +190,7 @@ static int View(string[] args)
         if (course != null)
         {
             var path = (custom != null ? new CourseGeometry(course) : CourseGeometry.For(course)).Path;
+            if (atFinish) at = course.Finish_m - 15f;
             int k = path.IndexAt(at);
             var target = path.Point(at, 0f);
             var dir = new Vector3(path.Dir[k].X, 0f, path.Dir[k].Y);

@@ -21,6 +21,10 @@ internal static class ParticlePattern
     {
         "explosion" or "finish" => perSystem * 3 / 2,
         "coinsparkle" => Math.Max(4, perSystem * 2 / 3),
+        // Weather fills the view round the camera: many small untextured quads, still a handful of draws.
+        "snow" => perSystem * 6,
+        "drizzle" => perSystem * 5,
+        "dust" => perSystem * 2,
         _ => perSystem,
     };
 
@@ -61,6 +65,7 @@ internal static class ParticlePattern
                 "checkpoint" => Ring(seed, i, count, tau, u, color, 4f),
                 "finish" => ConfettiBurst(seed, i, tau, u),
                 "mud" => Mud(seed, i, tau, u, color),
+                "snow" or "drizzle" or "dust" => Weather(effect, seed, i, u, color),
                 _ => Burst(seed, i, tau, u, color),
             };
             into.Add(p with { Offset = p.Offset * size, Size = p.Size * size });
@@ -128,6 +133,23 @@ internal static class ParticlePattern
         float shade = 0.7f + 0.3f * Rand(seed, i, 6);
         var c = new Vector4(color.X * shade, color.Y * shade, color.Z * shade, u < 0.75f ? 1f : (1f - u) * 4f);
         return new(pos, 0.06f + 0.08f * Rand(seed, i, 7), c, ParticleLook.Chip);
+    }
+
+    // Falls (or drifts, for dust) through a box round the origin once per period, each particle on its own column.
+    private static ParticleSprite Weather(string effect, uint seed, int i, float u, Vector4 color)
+    {
+        float x = (Rand(seed, i, 2) - 0.5f) * 26f, z = (Rand(seed, i, 3) - 0.5f) * 26f;
+        float fade = MathF.Min(1f, MathF.Min(u, 1f - u) * 8f);
+        if (effect == "dust")
+        {
+            // Low, blowing across the ground below the camera, never up against the sky.
+            var drift = new Vector3(x + (u - 0.5f) * 14f, -3.5f + 2.5f * Rand(seed, i, 4) + 0.4f * MathF.Sin(u * 6f + i), z);
+            return new(drift, 0.7f + 1.1f * Rand(seed, i, 5), color with { W = color.W * fade }, ParticleLook.Puff);
+        }
+        float sway = effect == "snow" ? 0.5f * MathF.Sin(u * 9f + 7f * Rand(seed, i, 4)) : 0f;
+        var pos = new Vector3(x + sway, 9f - 13f * u, z + sway * 0.6f);
+        float size = effect == "snow" ? 0.07f + 0.06f * Rand(seed, i, 5) : 0.035f;
+        return new(pos, size, color with { W = color.W * fade }, ParticleLook.Chip);
     }
 
     private static ParticleSprite Burst(uint seed, int i, float tau, float u, Vector4 color)

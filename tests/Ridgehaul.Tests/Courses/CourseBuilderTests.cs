@@ -142,6 +142,39 @@ public class CourseBuilderTests
     }
 
     [Fact]
+    public void Switching_a_course_on_gives_the_scene_its_settings_sun_fog_and_sky_and_its_weather()
+    {
+        SceneLighting? light = null;
+        Camera? camera = null;
+        using var h = new HeadlessHarness(r => r.Register("Courses", 0, s =>
+        {
+            light = s.CreateObject("light").AddComponent<SceneLighting>();
+            camera = s.CreateObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(40f, 320f, -25f);
+            foreach (int level in new[] { 1, 10, 13 }) CourseBuilder.Build(s, level, null, null);
+        }));
+        h.Load("Courses");
+        foreach (int level in new[] { 13, 10, 1 })
+        {
+            var course = CourseLibrary.Get(level, out _)!;
+            var root = h.FindAny($"level{level}");
+            root.SetActive(true);
+            h.Step(2);
+            Assert.Equal(course.Setting.Fog, light!.FogColor);
+            Assert.Equal(course.Setting.SunDirection, light.SunDirection);
+            Assert.Equal(course.Setting.Sky, new Vector3(camera!.Background.X, camera.Background.Y, camera.Background.Z));
+            var weather = root.FindChild("weather")?.GetComponent<ParticleSystem>();
+            Assert.Equal(course.Weather == "none", weather == null);
+            if (weather != null)
+            {
+                Assert.True(weather.IsPlaying, $"level{level}: the {course.Weather} is not falling");
+                Assert.Equal(camera.Transform.Position, weather.Transform.Position);
+            }
+            root.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void Ponds_and_rivers_face_up_so_they_are_lit_as_water()
     {
         using var h = AllCourses(out _, out _);

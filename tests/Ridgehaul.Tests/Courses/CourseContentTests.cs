@@ -35,6 +35,47 @@ public class CourseContentTests
         public void Holds() => Assert.True(_problems.Count == 0, string.Join("\n", _problems.Take(20)));
     }
 
+    [Fact]
+    public void The_settings_come_in_blocks_of_levels_a_player_meets_in_order()
+    {
+        var names = Enumerable.Range(1, CourseLibrary.LevelCount).Select(l => CourseLibrary.Get(l, out _)!.Setting.Name).ToList();
+        var blocks = new List<string>();
+        foreach (var n in names)
+            if (blocks.Count == 0 || blocks[^1] != n) blocks.Add(n);
+        // Five or more settings, none coming back once left, none for a single level only.
+        Assert.True(blocks.Count >= 5, string.Join(", ", names));
+        Assert.Equal(blocks.Count, blocks.Distinct().Count());
+        Assert.All(blocks, b => Assert.True(names.Count(n => n == b) >= 2, $"setting {b} is used for one level only"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_finish_is_built_up_and_the_world_goes_on_past_the_road(int level)
+    {
+        var course = CourseLibrary.Get(level, out _)!;
+        var geo = CourseGeometry.For(course);
+        var path = geo.Path;
+        string f = course.FileName;
+        var finish = path.Point(course.Finish_m, 0f);
+        Assert.True(geo.Buildings.Count >= 3, $"{f}: only {geo.Buildings.Count} buildings at the finish");
+        foreach (var (_, at, size, yaw) in geo.Buildings)
+        {
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(finish.X, finish.Z)) < 60f, $"{f}: a building stands {at} far from the finish");
+            // Every corner of its footprint is off the road (a vehicle on the road never meets a wall).
+            var rot = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
+            foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f), (0f, 0f) })
+            {
+                var c = at + Vector3.Transform(new Vector3(x * size.X * 0.5f, 0f, z * size.Z * 0.5f), rot);
+                float d = geo.Terrain.DistanceToRoad(new Vector2(c.X, c.Z));
+                Assert.True(d > path.HalfWidth_m + 1f, $"{f}: a building at the finish reaches within {d:0.0} m of the road's centre");
+            }
+        }
+        Assert.True(geo.Lamps.Count >= 2, $"{f}: no lamps at the finish");
+        Assert.True(geo.Landmarks.Count >= 2, $"{f}: only {geo.Landmarks.Count} landmarks");
+        Assert.All(geo.Landmarks, l => Assert.True(geo.Terrain.DistanceToRoad(new Vector2(l.At.X, l.At.Z)) > 40f, $"{f}: a landmark stands near the road"));
+        Assert.True(geo.FarScenery.Sum(m => m.Positions.Length) > 0, $"{f}: nothing stands out past the road's corridor");
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_vehicle_is_put_down_on_the_road_at_the_start_spot_on_all_four_wheels(int level)

@@ -26,6 +26,18 @@ public class CourseFileTests
     }
 
     [Theory]
+    [InlineData("", "pine", "none")]
+    [InlineData("\"setting\": \"snow\",", "snow", "snow")]
+    [InlineData("\"setting\": \"canyon\", \"weather\": \"none\",", "canyon", "none")]
+    [InlineData("\"weather\": \"drizzle\",", "pine", "drizzle")]
+    public void A_setting_is_optional_and_brings_its_weather_unless_the_file_names_one(string fields, string setting, string weather)
+    {
+        var c = CourseFileReader.Parse(Good.Replace("\"level\": 2,", "\"level\": 2, " + fields), "level2.json");
+        Assert.Equal(setting, c.Setting.Name);
+        Assert.Equal(weather, c.Weather);
+    }
+
+    [Theory]
     [InlineData("\"format_version\": 1", "\"format_version\": 2", "field 'format_version' must be 1")]
     [InlineData("\"level\": 2", "\"level\": 16", "field 'level' must be between 1 and 15")]
     [InlineData("\"type\": \"barrel\"", "\"type\": \"lava\"", "field 'items[0].type' 'lava' is not a known item type")]
@@ -41,6 +53,9 @@ public class CourseFileTests
     [InlineData("\"to_m\": 100", "\"to_m\": 9", "field 'coins[0].to_m'")]
     [InlineData("{ \"format_version\"", "[ { \"format_version\"", "must be an object")]
     [InlineData("\"road\": [", "\"road\" [", "is not valid JSON")]
+    [InlineData("\"level\": 2,", "\"level\": 2, \"setting\": \"moon\",", "field 'setting' 'moon' is not one of pine, canyon")]
+    [InlineData("\"level\": 2,", "\"level\": 2, \"setting\": 3,", "field 'setting' must be a text")]
+    [InlineData("\"level\": 2,", "\"level\": 2, \"weather\": \"hail\",", "field 'weather' 'hail' is not one of none, snow")]
     public void A_bad_file_is_refused_with_the_file_and_field_named(string from, string to, string expected)
     {
         string json = Good.Replace(from, to);

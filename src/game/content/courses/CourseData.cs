@@ -22,6 +22,10 @@ public sealed record CourseData
     public IReadOnlyList<CourseItem> Items { get; init; } = Array.Empty<CourseItem>();
     public float TreesPer100_m { get; init; } = 10f;
     public float RocksPer100_m { get; init; } = 3f;
+    /// <summary>How the course looks; files without a setting are pine hills.</summary>
+    public CourseSetting Setting { get; init; } = CourseSettings.All[0];
+    /// <summary>The setting's weather unless the file names another.</summary>
+    public string Weather { get; init; } = "none";
 
     /// <summary>Road from the start spot to its end: the sum of the segments.</summary>
     public float Length_m => Road.Sum(s => s.Length_m);

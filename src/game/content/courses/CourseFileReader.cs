@@ -58,7 +58,7 @@ public static class CourseFileReader
         {
             if (root.ValueKind != JsonValueKind.Object) throw Bad("(top level)", "must be an object");
             Known(root, "", "format_version", "level", "name", "seed", "road_half_width_m", "max_grade_deg", "road",
-                "surfaces", "checkpoints_m", "coins", "items", "scenery", "comment");
+                "surfaces", "checkpoints_m", "coins", "items", "scenery", "comment", "setting", "weather");
             int version = Int(Required(root, "format_version"), "format_version", 0, 1000);
             if (version != CourseData.CurrentFormatVersion)
                 throw Bad("format_version", $"must be {CourseData.CurrentFormatVersion}, got {version}");
@@ -78,6 +78,20 @@ public static class CourseFileReader
                 Items = root.TryGetProperty("items", out var it) ? Array(it, "items", Item) : System.Array.Empty<CourseItem>(),
             };
             if (c.Road.Count == 0) throw Bad("road", "must hold at least one segment");
+            var setting = CourseSettings.All[0];
+            if (root.TryGetProperty("setting", out var se))
+            {
+                string named = Str(se, "setting");
+                setting = CourseSettings.Named(named) ?? throw Bad("setting", $"'{named}' is not one of {string.Join(", ", CourseSettings.Names)}");
+            }
+            string weather = setting.Weather;
+            if (root.TryGetProperty("weather", out var we))
+            {
+                weather = Str(we, "weather");
+                if (System.Array.IndexOf(CourseSetting.Weathers, weather) < 0)
+                    throw Bad("weather", $"'{weather}' is not one of {string.Join(", ", CourseSetting.Weathers)}");
+            }
+            c = c with { Setting = setting, Weather = weather };
             if (root.TryGetProperty("scenery", out var sc))
             {
                 if (sc.ValueKind != JsonValueKind.Object) throw Bad("scenery", "must be an object");

@@ -31,6 +31,8 @@ public sealed class CourseGeometry
     public CourseGeometry(CourseData course)
     {
         Course = course;
+        string pattern = course.Setting.Pattern;
+        _pattern = (x, y, z, upright) => GroundPattern.IsPatch(pattern, x, y, z, upright);
         Path = new CoursePath(course, WorldMap.Start(course.Level));
         Terrain = new CourseTerrain(Path);
         BuildRoad();
@@ -39,7 +41,10 @@ public sealed class CourseGeometry
         {
             BuildTerrain();
             BuildApron();
+            BuildFinishPlace();
             BuildScenery();
+            BuildLandmarks();
+            BuildFarScenery();
             return true;
         });
     }
@@ -60,7 +65,8 @@ public sealed class CourseGeometry
 
     /// <summary>Pieces of road, each with its surface tag ("ground", "mud", "rocks", "logs", "bridge") and its stretch.</summary>
     public List<(Mesh Mesh, string Tag, string Kind, float From_m, float To_m)> RoadPieces { get; } = new();
-    public List<(Mesh Mesh, bool Collides)> TerrainChunks => Ground(_terrainChunks);
+    /// <summary>Ground chunks: slot 0 the ground (and the skirt), slot 1 its pattern; Surface is the walkable triangles of both.</summary>
+    public List<(Mesh Mesh, bool Collides, int[] Surface)> TerrainChunks => Ground(_terrainChunks);
     /// <summary>Coarser stand-ins for each terrain chunk, in the same order, with the distance each takes over from.</summary>
     public List<(float FromMetres, Mesh Mesh)[]> TerrainStandIns => StartTerrainStandIns().Result;
 
@@ -87,7 +93,19 @@ public sealed class CourseGeometry
     /// <summary>Trees merged per chunk (slot 0 bark, slot 1 needles).</summary>
     public List<Mesh> TreeBatches => Ground(_treeBatches);
     public List<Mesh> RockBatches => Ground(_rockBatches);
-    private readonly List<(Mesh Mesh, bool Collides)> _terrainChunks = new();
+    /// <summary>Trees out past the drawn ground, in clumps to the horizon; the trees' slots.</summary>
+    public List<Mesh> FarScenery => Ground(_farScenery);
+    /// <summary>The setting's landmarks, well off the road, each in its place.</summary>
+    public List<(Mesh Mesh, Vector3 At, float Yaw_deg)> Landmarks => Ground(_landmarks);
+    /// <summary>The buildings round the finish: where each stands (its base), its size and its yaw.</summary>
+    public List<(Mesh Mesh, Vector3 At, Vector3 Size, float Yaw_deg)> Buildings => Ground(_buildings);
+    /// <summary>Lamp posts: at the finish, and along the road where the setting has lamps. The arm reaches along +X.</summary>
+    public List<(Vector3 At, float Yaw_deg)> Lamps => Ground(_lamps);
+    private readonly List<Mesh> _farScenery = new();
+    private readonly List<(Mesh, Vector3, float)> _landmarks = new();
+    private readonly List<(Mesh, Vector3, Vector3, float)> _buildings = new();
+    private readonly List<(Vector3, float)> _lamps = new();
+    private readonly List<(Mesh Mesh, bool Collides, int[] Surface)> _terrainChunks = new();
     private readonly List<Mesh> _apronTiles = new(), _treeBatches = new(), _rockBatches = new();
     private readonly List<(Vector3 Base, float Radius_m, float Height_m)> _trunks = new();
     /// <summary>Logs and stones set into the log and rock stretches of the road.</summary>
@@ -212,17 +230,19 @@ public sealed class CourseGeometry
     }
 
     private readonly HashSet<(int, int)> _chunks;
+    private readonly Func<float, float, float, float, bool> _pattern;
 
     private void BuildTerrain()
     {
         var (near, all) = ChunkSets();
         var keys = all.OrderBy(k => k.Item2).ThenBy(k => k.Item1).ToArray();
-        var meshes = new (Mesh, bool)[keys.Length];
+        var meshes = new (Mesh, bool, int[])[keys.Length];
         Parallel.For(0, keys.Length, i =>
         {
             bool collides = near.Contains(keys[i]);
-            meshes[i] = (Grid($"terrain{keys[i].Item1}_{keys[i].Item2}", keys[i].Item1 * Chunk_m, keys[i].Item2 * Chunk_m, Chunk_m,
-                collides ? NearCell_m : FarCell_m, Terrain.Height, 1.2f)!, collides);
+            var grid = Grid($"terrain{keys[i].Item1}_{keys[i].Item2}", keys[i].Item1 * Chunk_m, keys[i].Item2 * Chunk_m, Chunk_m,
+                collides ? NearCell_m : FarCell_m, Terrain.Height, 1.2f, _pattern)!;
+            meshes[i] = (grid.Value.Mesh, collides, grid.Value.Surface);
         });
         _terrainChunks.AddRange(meshes);
     }
@@ -234,12 +254,12 @@ public sealed class CourseGeometry
         var half = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.For(0, standIns.Length, half, i =>
         {
-            var (mesh, collides) = _terrainChunks[i];
+            var (mesh, collides, _) = _terrainChunks[i];
             string name = mesh.Name;
             float x0 = mesh.Bounds.Min.X, z0 = mesh.Bounds.Min.Z;
-            var coarse = (FarFrom_m, Grid(name + "far", x0, z0, Chunk_m, CoarseCell_m, Lowered(CoarseCell_m, 0.3f), 4f)!);
+            var coarse = (FarFrom_m, Grid(name + "far", x0, z0, Chunk_m, CoarseCell_m, Lowered(CoarseCell_m, 0.3f), 4f, _pattern)!.Value.Mesh);
             standIns[i] = collides
-                ? new[] { (MidFrom_m, Grid(name + "mid", x0, z0, Chunk_m, FarCell_m, Lowered(FarCell_m, 0.1f), 2f)!), coarse }
+                ? new[] { (MidFrom_m, Grid(name + "mid", x0, z0, Chunk_m, FarCell_m, Lowered(FarCell_m, 0.1f), 2f, _pattern)!.Value.Mesh), coarse }
                 : new[] { coarse };
         });
         return standIns.ToList();
@@ -270,19 +290,20 @@ public sealed class CourseGeometry
         for (int z = tz0; z <= tz1; z++)
             for (int x = tx0; x <= tx1; x++) tiles.Add((x, z));
         var meshes = new Mesh?[tiles.Count];
+        // (the apron's cells are far coarser; its pattern reads as large patches from the road)
         Parallel.For(0, tiles.Count, i =>
         {
             var (x, z) = tiles[i];
             meshes[i] = Grid($"apron{x}_{z}", x * ApronTile_m, z * ApronTile_m, ApronTile_m, ApronCell_m,
-                (px, pz) => WorldMap.Hills(px, pz) - 0.6f, 0f, skip: (cx, cz) => _chunks.Contains(((int)MathF.Floor(cx / Chunk_m), (int)MathF.Floor(cz / Chunk_m))));
+                (px, pz) => WorldMap.Hills(px, pz) - 0.6f, 0f, _pattern, skip: (cx, cz) => _chunks.Contains(((int)MathF.Floor(cx / Chunk_m), (int)MathF.Floor(cz / Chunk_m))))?.Mesh;
         });
         foreach (var m in meshes)
             if (m != null) _apronTiles.Add(m);
     }
 
     /// <summary>A square of ground from (x0, z0), <paramref name="size"/> wide, in cells; a skirt round its edge hides seams with coarser neighbours.</summary>
-    private static Mesh? Grid(string name, float x0, float z0, float size, float cell, Func<float, float, float> height, float skirt,
-        Func<float, float, bool>? skip = null)
+    private static (Mesh Mesh, int[] Surface)? Grid(string name, float x0, float z0, float size, float cell, Func<float, float, float> height, float skirt,
+        Func<float, float, float, float, bool> pattern, Func<float, float, bool>? skip = null)
     {
         int n = (int)MathF.Round(size / cell), row = n + 1;
         // Heights with a ring of one cell beyond the edge, so every normal comes from its neighbours.
@@ -302,15 +323,24 @@ public sealed class CourseGeometry
                 nor[iz * row + ix] = Vector3.Normalize(new Vector3(-hx, 2f * cell, -hz));
             }
         var tris = new List<int>(n * n * 6);
+        var patch = new List<int>(n * n * 3);
+        void Add(int a, int b, int c)
+        {
+            var centre = (pos[a] + pos[b] + pos[c]) / 3f;
+            float upright = (nor[a].Y + nor[b].Y + nor[c].Y) / 3f;
+            var into = pattern(centre.X, centre.Y, centre.Z, upright) ? patch : tris;
+            into.Add(a); into.Add(b); into.Add(c);
+        }
         for (int iz = 0; iz < n; iz++)
             for (int ix = 0; ix < n; ix++)
             {
                 if (skip != null && skip(x0 + (ix + 0.5f) * cell, z0 + (iz + 0.5f) * cell)) continue;
                 int a = iz * row + ix, b = a + row, c = a + 1, d = b + 1;
-                tris.Add(a); tris.Add(b); tris.Add(c);
-                tris.Add(c); tris.Add(b); tris.Add(d);
+                Add(a, b, c);
+                Add(c, b, d);
             }
-        if (tris.Count == 0) return null;
+        if (tris.Count + patch.Count == 0) return null;
+        var surface = tris.Concat(patch).ToArray();
         var allPos = pos.ToList();
         var allNor = nor.ToList();
         if (skirt > 0f)
@@ -340,13 +370,15 @@ public sealed class CourseGeometry
                 else { tris.Add(a); tris.Add(c); tris.Add(b); tris.Add(a); tris.Add(d); tris.Add(c); }
             }
         }
-        return new Mesh(name, allPos.ToArray(), allNor.ToArray(), new[] { tris.ToArray() });
+        return (new Mesh(name, allPos.ToArray(), allNor.ToArray(), new[] { tris.ToArray(), patch.ToArray() }), surface);
     }
 
     private void BuildScenery()
     {
-        var tree = NatureMeshes.Tree();
-        var farTree = CourseMeshes.FarTree();
+        var setting = Course.Setting;
+        var tree = SettingMeshes.Tree(setting.Tree);
+        var farTree = SettingMeshes.FarTree(setting.Tree);
+        int treeSlots = SettingMeshes.TreeSlots(setting.Tree);
         var rocks = Enumerable.Range(1, 4).Select(i => NatureMeshes.Rock((uint)i)).ToArray();
         var farRocks = Enumerable.Range(1, 4).Select(i => CourseMeshes.FarRock((uint)i)).ToArray();
         var trees = new Dictionary<(int, int), MeshBatch>();
@@ -386,21 +418,143 @@ public sealed class CourseGeometry
             var q = new Vector2(at.X, at.Z);
             if (!ClearOfCourse(q, hw + 2f, 3f)) continue;
             float scale = 0.6f + 1.8f * Hash(seed, n + 606) * Hash(seed, n + 707);
-            var m = Matrix4x4.CreateScale(scale, scale * (0.6f + 0.5f * Hash(seed, n + 808)), scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 909) * MathF.Tau)
+            var m = Matrix4x4.CreateScale(scale, scale * (0.6f + 0.5f * Hash(seed, n + 808)) * setting.RockStretch, scale) * Matrix4x4.CreateRotationY(Hash(seed, n + 909) * MathF.Tau)
                 * Matrix4x4.CreateTranslation(q.X, Terrain.Height(q.X, q.Y) - 0.1f * scale, q.Y);
             Batch(stones, q).Add(rocks[n % rocks.Length], m);
             Batch(farStones, q).Add(farRocks[n % rocks.Length], m);
         }
         foreach (var (key, b) in trees.OrderBy(kv => kv.Key))
         {
-            _treeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", 2));
-            _treeStandIns.Add(new[] { (FarFrom_m, farTrees[key].Build($"trees{key.Item1}_{key.Item2}far", 2)) });
+            _treeBatches.Add(b.Build($"trees{key.Item1}_{key.Item2}", treeSlots));
+            _treeStandIns.Add(new[] { (FarFrom_m, farTrees[key].Build($"trees{key.Item1}_{key.Item2}far", treeSlots)) });
         }
         foreach (var (key, b) in stones.OrderBy(kv => kv.Key))
         {
             _rockBatches.Add(b.Build($"rocks{key.Item1}_{key.Item2}", 1));
             _rockStandIns.Add(new[] { (MidFrom_m, farStones[key].Build($"rocks{key.Item1}_{key.Item2}far", 1)) });
         }
+    }
+
+    // Ground height anywhere: the course's own ground where it is drawn, the far ground beyond.
+    private float GroundAt(Vector2 q) =>
+        _chunks.Contains(((int)MathF.Floor(q.X / Chunk_m), (int)MathF.Floor(q.Y / Chunk_m))) ? Terrain.Height(q.X, q.Y) : WorldMap.Hills(q.X, q.Y) - 0.6f;
+
+    // +X of a yawed object points along d.
+    private static float YawOfX(Vector2 d) => MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI;
+
+    /// <summary>
+    /// A depot at the finish: sheds either side of the run-out, a long shed across the road's end
+    /// and lamps by the finish line, each kept off the road, the ponds and the items.
+    /// </summary>
+    private void BuildFinishPlace()
+    {
+        float hw = Path.HalfWidth_m, f = Course.Finish_m, end = Path.S[^1];
+        int kEnd = Path.Count - 1;
+        var endDir = Path.Dir[kEnd];
+        var endAt = Path.Centre[kEnd];
+        var spots = new List<(Vector2 Q, Vector2 Along, Vector3 Size)>();
+        void Beside(float at, float side, Vector3 size)
+        {
+            int k = Path.IndexAt(at);
+            float lat = side * (hw + 4f + size.X * 0.5f);
+            var p = Path.Point(MathF.Min(at, end), lat);
+            var q = new Vector2(p.X, p.Z) + endDir * MathF.Max(0f, at - end);
+            spots.Add((q, Path.Dir[k], size));
+        }
+        Beside(f - 22f, 1f, new Vector3(6f, 3.6f, 9f));
+        Beside(f - 6f, -1f, new Vector3(8f, 4.2f, 11f));
+        Beside(f + 9f, 1f, new Vector3(5f, 3f, 6f));
+        Beside(end + 6f, -1f, new Vector3(5f, 3.2f, 7f));
+        // The depot's long shed stands across the end of the road, its length across it.
+        spots.Add((endAt + endDir * 17f, new Vector2(-endDir.Y, endDir.X), new Vector3(9f, 5f, 18f)));
+        foreach (var (q, along, size) in spots)
+        {
+            float reach = MathF.Max(size.X, size.Z) * 0.5f;
+            if (Terrain.DistanceToRoad(q) < hw + 1.5f + size.X * 0.5f || !ClearOfCourse(q, 0f, reach)) continue;
+            var right = new Vector2(along.Y, -along.X);
+            float low = float.MaxValue, high = float.MinValue;
+            foreach (var (a, b) in new[] { (0f, 0f), (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+            {
+                var c = q + right * (a * size.X * 0.5f) + along * (b * size.Z * 0.5f);
+                float h = Terrain.Height(c.X, c.Y);
+                low = MathF.Min(low, h);
+                high = MathF.Max(high, h);
+            }
+            float yaw = MathF.Atan2(along.X, along.Y) * 180f / MathF.PI;
+            _buildings.Add((SettingMeshes.Shed(size, high - low + 0.3f), new Vector3(q.X, high, q.Y), size, yaw));
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            int k = Path.IndexAt(f + 3f);
+            var p = Path.Point(f + 3f, side * (hw + 4f));
+            _lamps.Add((p with { Y = Terrain.Height(p.X, p.Z) }, YawOfX(Path.Right(k) * -side)));
+        }
+        if (!Course.Setting.Lamps) return;
+        int n = 0;
+        for (float at = 30f; at < f - 15f; at += 45f)
+        {
+            float side = n++ % 2 == 0 ? 1f : -1f;
+            int k = Path.IndexAt(at);
+            var p = Path.Point(at, side * (hw + 5f));
+            var q = new Vector2(p.X, p.Z);
+            if (!ClearOfCourse(q, hw + 4.5f, 2f)) continue;
+            _lamps.Add((p with { Y = Terrain.Height(q.X, q.Y) }, YawOfX(Path.Right(k) * -side)));
+        }
+    }
+
+    /// <summary>The setting's landmarks: one seen early on, the others along the way, well off the road.</summary>
+    private void BuildLandmarks()
+    {
+        string kind = Course.Setting.Landmark;
+        float clear = kind == "mesa" ? 70f : 35f, length = Path.S[^1];
+        var at = kind == "mesa" ? new[] { 0.06f, 0.25f, 0.45f, 0.65f, 0.85f } : new[] { 0.08f, 0.45f, 0.8f };
+        uint seed = (uint)Course.Seed * 31u + 5u;
+        for (int i = 0; i < at.Length; i++)
+        {
+            float s = at[i] * length, side = i % 2 == 0 ? 1f : -1f;
+            for (int tryNo = 0; tryNo < 4; tryNo++)
+            {
+                float lat = side * (clear + 90f + 60f * tryNo + 40f * Hash(seed, i));
+                var p = Path.Point(s, lat);
+                var q = new Vector2(p.X, p.Z);
+                if (Terrain.DistanceToRoad(q) < clear + 20f) continue;
+                if (Terrain.Ponds.Any(o => Vector2.Distance(q, o.Centre) < o.Radius_m + clear)) continue;
+                float sink = kind == "mesa" ? 6f : 2f;
+                _landmarks.Add((SettingMeshes.Landmark(kind, seed + (uint)i, sink), new Vector3(q.X, GroundAt(q), q.Y), Hash(seed, i + 50) * 360f));
+                break;
+            }
+        }
+    }
+
+    /// <summary>Clumps of far trees out past the drawn ground, so the world does not end at the road's corridor.</summary>
+    private void BuildFarScenery()
+    {
+        const int clumps = 70, perClump = 6;
+        var kind = Course.Setting.Tree;
+        var far = SettingMeshes.FarTree(kind);
+        var batches = new Dictionary<(int, int), MeshBatch>();
+        uint seed = (uint)Course.Seed * 104729u + 3u;
+        float length = Path.S[^1];
+        for (int c = 0; c < clumps; c++)
+        {
+            float side = Hash(seed, c) < 0.5f ? -1f : 1f;
+            var centre = Path.Point(Hash(seed, c + 1000) * length, side * (140f + 360f * Hash(seed, c + 2000)));
+            for (int t = 0; t < perClump; t++)
+            {
+                int n = c * perClump + t;
+                float a = Hash(seed, n + 3000) * MathF.Tau, r = 22f * MathF.Sqrt(Hash(seed, n + 4000));
+                var q = new Vector2(centre.X + MathF.Cos(a) * r, centre.Z + MathF.Sin(a) * r);
+                if (_chunks.Contains(((int)MathF.Floor(q.X / Chunk_m), (int)MathF.Floor(q.Y / Chunk_m)))) continue;
+                if (Terrain.DistanceToRoad(q) < 120f) continue;
+                float scale = 1.2f + 1.3f * Hash(seed, n + 5000);
+                var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(q.X, WorldMap.Hills(q.X, q.Y) - 0.9f, q.Y);
+                var key = ((int)MathF.Floor(q.X / ApronTile_m), (int)MathF.Floor(q.Y / ApronTile_m));
+                if (!batches.TryGetValue(key, out var b)) batches[key] = b = new MeshBatch();
+                b.Add(far, m);
+            }
+        }
+        foreach (var (key, b) in batches.OrderBy(kv => kv.Key))
+            _farScenery.Add(b.Build($"farTrees{key.Item1}_{key.Item2}", SettingMeshes.TreeSlots(kind)));
     }
 
     /// <summary>True where scenery may stand: off every part of the road, out of ponds, ravines and item spots, on drawn ground.</summary>
@@ -414,6 +568,8 @@ public sealed class CourseGeometry
             if (Vector2.Distance(q, r.Centre) < r.HalfLength_m + 30f) return false;
         foreach (var item in Course.Items)
             if (Vector2.Distance(q, Terrain.ItemGround(item)) < itemClear_m + item.Radius_m + 3f) return false;
+        foreach (var (_, at, size, _) in _buildings)
+            if (Vector2.Distance(q, new Vector2(at.X, at.Z)) < itemClear_m + size.X * 0.5f + size.Z * 0.5f) return false;
         var spot = Path.Spot.Position_m;
         return Vector2.Distance(q, new Vector2(spot.X, spot.Z)) > WorldMap.PadFade_m;
     }

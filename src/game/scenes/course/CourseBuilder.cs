@@ -66,10 +66,30 @@ public static class CourseBuilder
         var parts = new Parts(scene, root, geo, arrow, arrow2);
         parts.Build();
         root.AddComponent<CourseGround>().Build = parts.BuildGround;
+        root.AddComponent<CourseLook>().Setting = course.Setting;
+        if (course.Weather != "none") Weather(scene, root, course.Weather);
         var path = geo.Path;
         int first = path.IndexAt(0f);
         route.Road = path.CentreLine()[first..];
         route.RoadHalfWidthMetres = path.HalfWidth_m;
+    }
+
+    /// <summary>Snow, dust or drizzle round the camera, on while the course is.</summary>
+    private static void Weather(Scene scene, SceneObject root, string kind)
+    {
+        var o = scene.CreateObject("weather", root);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Effect = kind;
+        ps.Loop = true;
+        ps.PlayOnEnable = true;
+        ps.DurationSeconds = kind == "dust" ? 6f : kind == "snow" ? 5f : 1.2f;
+        ps.Color = kind switch
+        {
+            "snow" => new Vector4(0.95f, 0.97f, 1f, 0.9f),
+            "dust" => new Vector4(0.75f, 0.5f, 0.32f, 0.22f),
+            _ => new Vector4(0.7f, 0.75f, 0.82f, 0.55f),
+        };
+        o.AddComponent<WeatherFollow>();
     }
 
     private sealed class Parts
@@ -111,13 +131,17 @@ public static class CourseBuilder
             return m;
         }
 
+        private CourseSetting Setting => _course.Setting;
+
+        private static Material Coloured(string name, System.Numerics.Vector3 c, float gloss) => new(name, new Vector4(c, 1f)) { Gloss = gloss };
+
         private Material[] SurfaceMaterial(string kind) => kind switch
         {
-            "mud" => Mat("mud", () => new[] { CourseMeshes.Mud() }),
+            "mud" => Mat("mud", () => new[] { Coloured("mud", Setting.Mud, 0.5f) }),
             "rocks" => Mat("rocks", () => new[] { CourseMeshes.RockyRoad() }),
             "logs" => Mat("logs", () => new[] { CourseMeshes.LogRoad() }),
             "bridge" => Mat("bridge", () => new[] { MeshPalette.Wood() }),
-            _ => Mat("road", () => new[] { CourseMeshes.Road() }),
+            _ => Mat("road", () => new[] { Coloured("road", Setting.Road, 0.05f) }),
         };
 
         private MeshRenderer Look(SceneObject o, Mesh mesh, Material[] materials, bool shadows = true)
@@ -224,17 +248,16 @@ public static class CourseBuilder
         public void BuildGround()
         {
             var terrain = _root.Transform.Children.First(c => c.Owner.Name == "terrain").Owner;
-            var meadow = Mat("meadow", () => new[] { CourseMeshes.Meadow() });
-            int surface = (int)(CourseGeometry.Chunk_m / 3f) * (int)(CourseGeometry.Chunk_m / 3f) * 6;
+            var meadow = Mat("meadow", () => new[] { Coloured("meadow", Setting.Ground, 0.02f), Coloured("meadowpatch", Setting.GroundPatch, 0.02f) });
             var chunks = new List<MeshRenderer>();
-            foreach (var (mesh, collides) in _geo.TerrainChunks)
+            foreach (var (mesh, collides, walkable) in _geo.TerrainChunks)
             {
                 var chunk = Make(mesh.Name, terrain, Tags.Ground);
                 chunks.Add(Look(chunk, mesh, meadow, shadows: false));
-                if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Submeshes[0].AsSpan(0, surface));
+                if (collides) chunk.AddComponent<MeshCollider>().SetMesh(mesh.Positions, walkable);
             }
             var apron = Make("farGround", _root);
-            var far = Mat("farmeadow", () => new[] { CourseMeshes.FarMeadow() });
+            var far = Mat("farmeadow", () => new[] { Coloured("farmeadow", Setting.FarGround, 0.02f), Coloured("farpatch", Setting.GroundPatch * 0.92f, 0.02f) });
             foreach (var mesh in _geo.ApronTiles) Look(Make(mesh.Name, apron), mesh, far, shadows: false);
             Scenery();
             _root.GetComponent<CourseGround>()!.StandIns = () =>
@@ -250,14 +273,31 @@ public static class CourseBuilder
         private void Scenery()
         {
             var scenery = Make("scenery", _root);
-            var trees = Mat("tree", NatureMeshes.TreeMaterials);
+            var trees = Mat("tree", () => SettingMeshes.TreeMaterials(Setting));
             var treeStandIns = _geo.TreeStandIns;
             for (int i = 0; i < _geo.TreeBatches.Count; i++)
                 Look(Make(_geo.TreeBatches[i].Name, scenery), _geo.TreeBatches[i], trees).Distant = treeStandIns[i];
-            var stone = Mat("stone", () => new[] { CourseMeshes.Stone() });
+            var stone = Mat("sceneryrock", () => new[] { Coloured("sceneryrock", Setting.Rock, 0.12f) });
             var rockStandIns = _geo.RockStandIns;
             for (int i = 0; i < _geo.RockBatches.Count; i++)
                 Look(Make(_geo.RockBatches[i].Name, scenery), _geo.RockBatches[i], stone, shadows: false).Distant = rockStandIns[i];
+            foreach (var mesh in _geo.FarScenery) Look(Make(mesh.Name, scenery), mesh, trees, shadows: false);
+            var landmarkLook = Mat("landmark", () => SettingMeshes.LandmarkMaterials(Setting));
+            foreach (var (mesh, at, yaw) in _geo.Landmarks) Look(Make("landmark", scenery, null, at, yaw), mesh, landmarkLook, shadows: false);
+            // The buildings at the finish stop a vehicle like a wall.
+            var place = Make("finishPlace", scenery);
+            var walls = Mat("building", () => SettingMeshes.BuildingMaterials(Setting));
+            foreach (var (mesh, at, size, yaw) in _geo.Buildings)
+            {
+                var shed = Make("shed", place, null, at, yaw);
+                Look(shed, mesh, walls);
+                var box = shed.AddComponent<BoxCollider>();
+                box.Size = size;
+                box.Center = new System.Numerics.Vector3(0, size.Y * 0.5f, 0);
+            }
+            var lamp = SettingMeshes.Lamp();
+            var lampLook = Mat("lamp", SettingMeshes.LampMaterials);
+            foreach (var (at, yaw) in _geo.Lamps) Look(Make("lamp", place, null, at, yaw), lamp, lampLook, shadows: false);
             foreach (var (at, radius, height) in _geo.Trunks)
             {
                 var trunk = Make("trunk", scenery, null, at + new Vector3(0, height * 0.5f, 0));
