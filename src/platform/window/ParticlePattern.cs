@@ -139,6 +139,8 @@ internal static class ParticlePattern
     private static ParticleSprite Weather(string effect, uint seed, int i, float u, Vector4 color)
     {
         float x = (Rand(seed, i, 2) - 0.5f) * 26f, z = (Rand(seed, i, 3) - 0.5f) * 26f;
+        // None right in front of the lens, where a flake would fill the view as a square.
+        if (MathF.Abs(x) < 2.5f && MathF.Abs(z) < 2.5f) x += x < 0f ? -2.5f : 2.5f;
         float fade = MathF.Min(1f, MathF.Min(u, 1f - u) * 8f);
         if (effect == "dust")
         {

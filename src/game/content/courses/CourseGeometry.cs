@@ -452,37 +452,50 @@ public sealed class CourseGeometry
         int kEnd = Path.Count - 1;
         var endDir = Path.Dir[kEnd];
         var endAt = Path.Centre[kEnd];
-        var spots = new List<(Vector2 Q, Vector2 Along, Vector3 Size)>();
+        // Each shed tries a few spots, nearest the road first.
+        var spots = new List<(Vector2[] Q, Vector2 Along, Vector3 Size)>();
         void Beside(float at, float side, Vector3 size)
         {
             int k = Path.IndexAt(at);
-            float lat = side * (hw + 4f + size.X * 0.5f);
-            var p = Path.Point(MathF.Min(at, end), lat);
-            var q = new Vector2(p.X, p.Z) + endDir * MathF.Max(0f, at - end);
-            spots.Add((q, Path.Dir[k], size));
+            var tries = new Vector2[6];
+            for (int t = 0; t < tries.Length; t++)
+            {
+                var p = Path.Point(MathF.Min(at, end), side * (hw + 4f + size.X * 0.5f + t * 6f));
+                tries[t] = new Vector2(p.X, p.Z) + endDir * MathF.Max(0f, at - end);
+            }
+            spots.Add((tries, Path.Dir[k], size));
         }
         Beside(f - 22f, 1f, new Vector3(6f, 3.6f, 9f));
         Beside(f - 6f, -1f, new Vector3(8f, 4.2f, 11f));
         Beside(f + 9f, 1f, new Vector3(5f, 3f, 6f));
         Beside(end + 6f, -1f, new Vector3(5f, 3.2f, 7f));
+        Beside(f - 36f, -1f, new Vector3(5f, 3f, 7f));
+        Beside(end + 4f, 1f, new Vector3(4f, 2.8f, 5f));
         // The depot's long shed stands across the end of the road, its length across it.
-        spots.Add((endAt + endDir * 17f, new Vector2(-endDir.Y, endDir.X), new Vector3(9f, 5f, 18f)));
-        foreach (var (q, along, size) in spots)
-        {
-            float reach = MathF.Max(size.X, size.Z) * 0.5f;
-            if (Terrain.DistanceToRoad(q) < hw + 1.5f + size.X * 0.5f || !ClearOfCourse(q, 0f, reach)) continue;
-            var right = new Vector2(along.Y, -along.X);
-            float low = float.MaxValue, high = float.MinValue;
-            foreach (var (a, b) in new[] { (0f, 0f), (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+        spots.Add((new[] { endAt + endDir * 17f, endAt + endDir * 24f, endAt + endDir * 31f }, new Vector2(-endDir.Y, endDir.X), new Vector3(9f, 5f, 18f)));
+        foreach (var (tries, along, size) in spots)
+            foreach (var q in tries)
             {
-                var c = q + right * (a * size.X * 0.5f) + along * (b * size.Z * 0.5f);
-                float h = Terrain.Height(c.X, c.Y);
-                low = MathF.Min(low, h);
-                high = MathF.Max(high, h);
+                float reach = MathF.Max(size.X, size.Z) * 0.5f;
+                if (Terrain.DistanceToRoad(q) < hw + 1.5f + size.X * 0.5f || !ClearOfCourse(q, 0f, reach)) continue;
+                var right = new Vector2(along.Y, -along.X);
+                float low = float.MaxValue, high = float.MinValue;
+                foreach (var (a, b) in new[] { (0f, 0f), (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+                {
+                    var c = q + right * (a * size.X * 0.5f) + along * (b * size.Z * 0.5f);
+                    float h = Terrain.Height(c.X, c.Y);
+                    low = MathF.Min(low, h);
+                    high = MathF.Max(high, h);
+                }
+                // Set into a bank it stands on its low side, its back dug into the slope; it must still
+                // show its roof, and not sit in a hollow under the road.
+                int near = Terrain.Nearest(q).K;
+                float road = near >= 0 ? Path.Height[near] : low;
+                if (high - low > size.Y * 0.7f || low < road - 2f) continue;
+                float yaw = MathF.Atan2(along.X, along.Y) * 180f / MathF.PI;
+                _buildings.Add((SettingMeshes.Shed(size, 0.5f), new Vector3(q.X, low, q.Y), size, yaw));
+                break;
             }
-            float yaw = MathF.Atan2(along.X, along.Y) * 180f / MathF.PI;
-            _buildings.Add((SettingMeshes.Shed(size, high - low + 0.3f), new Vector3(q.X, high, q.Y), size, yaw));
-        }
         foreach (float side in new[] { -1f, 1f })
         {
             int k = Path.IndexAt(f + 3f);

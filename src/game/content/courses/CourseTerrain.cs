@@ -31,9 +31,20 @@ public sealed class CourseTerrain
     private readonly List<Ravine> _ravines = new();
     private readonly List<Pad> _pads = new();
 
+    /// <summary>How much wider than the shoulder the level ground runs beside the road round the finish.</summary>
+    public const float Yard_m = 24f;
+    private const float YardBefore_m = 45f, YardRamp_m = 15f;
+    private const float FinishNear_m = 140f;
+    private readonly Vector2 _finish;
+
+    // 0 along most of the road, 1 from a little before the finish to the road's end.
+    private float YardShare(float s) => Smooth((s - (Path.Course.Finish_m - YardBefore_m)) / YardRamp_m);
+
     public CourseTerrain(CoursePath path)
     {
         Path = path;
+        var fp = path.Point(path.Course.Finish_m, 0f);
+        _finish = new Vector2(fp.X, fp.Z);
         for (int k = 0; k < path.Count; k++)
         {
             var key = CellOf(path.Centre[k]);
@@ -116,13 +127,17 @@ public sealed class CourseTerrain
         float h = WorldMap.Height(x, z);
         var q = new Vector2(x, z);
         float core = Path.HalfWidth_m + Shoulder_m, reach = core + Bank_m;
+        // Round the finish the cutting widens into a level yard for the depot.
+        bool nearFinish = Vector2.DistanceSquared(q, _finish) < FinishNear_m * FinishNear_m;
+        if (nearFinish) reach += Yard_m;
         float strongest = 0f, usum = 0f, tsum = 0f;
         foreach (int k in Near(q, reach))
         {
             var d = q - Path.Centre[k];
             float dist = d.Length();
             if (dist >= reach) continue;
-            float w = 1f - Smooth((dist - core) / Bank_m);
+            float flat = nearFinish ? core + Yard_m * YardShare(Path.S[k]) : core;
+            float w = 1f - Smooth((dist - flat) / Bank_m);
             float along = Vector2.Dot(d, Path.Dir[k]), lat = Vector2.Dot(d, Path.Right(k));
             float t = Path.Height[k] + Path.Grade[k] * along + Path.Cross[k] * Math.Clamp(lat, -core, core) - Under_m;
             float u = w / (dist * dist + 4f);
