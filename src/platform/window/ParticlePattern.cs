@@ -23,7 +23,7 @@ internal static class ParticlePattern
         "coinsparkle" => Math.Max(4, perSystem * 2 / 3),
         // Weather fills the view round the camera: many small untextured quads, still a handful of draws.
         "snow" => perSystem * 6,
-        "drizzle" => perSystem * 5,
+        "drizzle" => perSystem * 9,
         "dust" => perSystem * 2,
         _ => perSystem,
     };
@@ -42,13 +42,15 @@ internal static class ParticlePattern
         duration = MathF.Max(0.05f, duration);
         for (int i = 0; i < count; i++)
         {
-            float r0 = Rand(seed, i, 0);
+            // The parts of one raindrop are born together.
+            int born = effect == "drizzle" ? i / 3 * 3 : i;
+            float r0 = Rand(seed, born, 0);
             float lifetime, tau;
             if (loop)
             {
                 // A steady stream: each particle is born in turn and lives one period.
                 lifetime = duration;
-                tau = Frac(age / duration + (i + r0 * 0.5f) / count) * duration;
+                tau = Frac(age / duration + (born + r0 * 0.5f) / count) * duration;
             }
             else
             {
@@ -138,6 +140,13 @@ internal static class ParticlePattern
     // Falls (or drifts, for dust) through a box round the origin once per period, each particle on its own column.
     private static ParticleSprite Weather(string effect, uint seed, int i, float u, Vector4 color)
     {
+        // A raindrop is three small quads in a short streak: particle i is part i % 3 of drop i / 3.
+        int part = 0;
+        if (effect == "drizzle")
+        {
+            part = i % 3;
+            i /= 3;
+        }
         float x = (Rand(seed, i, 2) - 0.5f) * 26f, z = (Rand(seed, i, 3) - 0.5f) * 26f;
         // None right in front of the lens, where a flake would fill the view as a square.
         if (MathF.Abs(x) < 2.5f && MathF.Abs(z) < 2.5f) x += x < 0f ? -2.5f : 2.5f;
@@ -149,8 +158,8 @@ internal static class ParticlePattern
             return new(drift, 0.7f + 1.1f * Rand(seed, i, 5), color with { W = color.W * fade }, ParticleLook.Puff);
         }
         float sway = effect == "snow" ? 0.5f * MathF.Sin(u * 9f + 7f * Rand(seed, i, 4)) : 0f;
-        var pos = new Vector3(x + sway, 9f - 13f * u, z + sway * 0.6f);
-        float size = effect == "snow" ? 0.07f + 0.06f * Rand(seed, i, 5) : 0.035f;
+        var pos = new Vector3(x + sway, 9f - 13f * u + part * 0.09f, z + sway * 0.6f);
+        float size = effect == "snow" ? 0.07f + 0.06f * Rand(seed, i, 5) : 0.045f;
         return new(pos, size, color with { W = color.W * fade }, ParticleLook.Chip);
     }
 
