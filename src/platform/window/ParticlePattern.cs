@@ -22,9 +22,9 @@ internal static class ParticlePattern
         "explosion" or "finish" => perSystem * 3 / 2,
         "coinsparkle" => Math.Max(4, perSystem * 2 / 3),
         // Weather fills the view round the camera: many small untextured quads, still a handful of draws.
-        "snow" => perSystem * 6,
+        "snow" => perSystem * 4,
         "drizzle" => perSystem * 9,
-        "dust" => perSystem * 2,
+        "dust" => perSystem,
         _ => perSystem,
     };
 
@@ -149,13 +149,15 @@ internal static class ParticlePattern
         }
         float x = (Rand(seed, i, 2) - 0.5f) * 26f, z = (Rand(seed, i, 3) - 0.5f) * 26f;
         // None right in front of the lens, where a flake would fill the view as a square.
-        if (MathF.Abs(x) < 2.5f && MathF.Abs(z) < 2.5f) x += x < 0f ? -2.5f : 2.5f;
+        // Dust keeps farther off: a puff close by covers much of the screen, and blending it costs every pixel.
+        float keep = effect == "dust" ? 5f : 2.5f;
+        if (MathF.Abs(x) < keep && MathF.Abs(z) < keep) x += x < 0f ? -keep : keep;
         float fade = MathF.Min(1f, MathF.Min(u, 1f - u) * 8f);
         if (effect == "dust")
         {
             // Low, blowing across the ground below the camera, never up against the sky.
             var drift = new Vector3(x + (u - 0.5f) * 14f, -3.5f + 2.5f * Rand(seed, i, 4) + 0.4f * MathF.Sin(u * 6f + i), z);
-            return new(drift, 0.7f + 1.1f * Rand(seed, i, 5), color with { W = color.W * fade }, ParticleLook.Puff);
+            return new(drift, 0.6f + 0.9f * Rand(seed, i, 5), color with { W = color.W * fade }, ParticleLook.Puff);
         }
         float sway = effect == "snow" ? 0.5f * MathF.Sin(u * 9f + 7f * Rand(seed, i, 4)) : 0f;
         var pos = new Vector3(x + sway, 9f - 13f * u + part * 0.09f, z + sway * 0.6f);

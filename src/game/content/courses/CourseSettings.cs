@@ -22,7 +22,7 @@ public static class CourseSettings
             Name = "canyon",
             Ground = new(0.52f, 0.2f, 0.08f), GroundPatch = new(0.66f, 0.36f, 0.16f), Pattern = "strata", FarGround = new(0.55f, 0.25f, 0.11f),
             Road = new(0.74f, 0.52f, 0.3f), Mud = new(0.3f, 0.12f, 0.05f),
-            Sky = new(0.42f, 0.62f, 0.92f), Fog = new(0.86f, 0.7f, 0.55f), FogStart_m = 150f, FogEnd_m = 700f,
+            Sky = new(0.42f, 0.62f, 0.92f), Fog = new(0.86f, 0.7f, 0.55f), FogStart_m = 130f, FogEnd_m = 600f,
             SunElevation_deg = 48f, SunAzimuth_deg = 140f, SunColor = new(1.1f, 0.92f, 0.72f), Ambient = new(0.42f, 0.34f, 0.3f),
             Tree = "juniper", Bark = new(0.25f, 0.16f, 0.09f), Crown = new(0.16f, 0.22f, 0.08f), Rock = new(0.5f, 0.2f, 0.09f), RockStretch = 1.8f,
             Landmark = "mesa", Wall = new(0.72f, 0.45f, 0.26f), Roof = new(0.45f, 0.14f, 0.07f),

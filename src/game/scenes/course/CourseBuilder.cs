@@ -66,8 +66,8 @@ public static class CourseBuilder
         var parts = new Parts(scene, root, geo, arrow, arrow2);
         parts.Build();
         root.AddComponent<CourseGround>().Build = parts.BuildGround;
-        root.AddComponent<CourseLook>().Setting = course.Setting;
-        if (course.Weather != "none") Weather(scene, root, course.Weather);
+        root.AddComponent<CourseLook>().Setting = geo.Course.Setting;
+        if (geo.Course.Weather != "none") Weather(scene, root, geo.Course.Weather);
         var path = geo.Path;
         int first = path.IndexAt(0f);
         route.Road = path.CentreLine()[first..];
