@@ -79,8 +79,14 @@ public class CustomRunTests
         run.H.Press("custom2");
         Assert.Equal($"Course {LevelScreenScene.CustomRows + 2:00}", page.Chosen!.Name);
 
-        // Past the last page it comes round to the first, and the choice stays.
-        run.H.Press("custom-more");
+        // Past the last page it comes round to the first, and the choice stays; the keys reach MORE too.
+        void Key(InputKey key) => run.H.Tap(i => i.Devices.KeysPressed.Add(key));
+        for (int i = 0; i < 12 && run.H.FocusedName != "custom-close"; i++) Key(InputKey.Down);
+        Key(InputKey.Right);
+        Assert.Equal("custom-play", run.H.FocusedName);
+        Key(InputKey.Right);
+        Assert.Equal("custom-more", run.H.FocusedName);
+        Key(InputKey.Enter);
         run.H.Step();
         Assert.StartsWith("Course 01", Row(1));
         Assert.True(run.Shown("custom8"));
