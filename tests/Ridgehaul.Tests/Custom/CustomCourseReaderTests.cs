@@ -48,6 +48,8 @@ public class CustomCourseReaderTests
             { "invalid UTF-8", Encoding.UTF8.GetBytes(CustomCourseFixture.Json()).Concat(new byte[] { 0xC3, 0x28 }).ToArray(), "is not valid UTF-8 text" },
             { "a road longer than any course", Encoding.UTF8.GetBytes(CustomCourseFixture.Json(road: """[{ "straight_m": 2000 }, { "straight_m": 2000 }, { "straight_m": 2000 }, { "straight_m": 2000 }, { "straight_m": 2000 }]""")), "more than the 8000 m a course may be" },
             { "a par over the time", Encoding.UTF8.GetBytes(CustomCourseFixture.Json().Replace("\"par_s\": 40", "\"par_s\": 400")), "field 'par_s' must not be more than the time limit" },
+            { "a lone surrogate in a text", Encoding.UTF8.GetBytes(CustomCourseFixture.Json().Replace("\"sam\"", "\"\\ud800\"")), "holds text that cannot be read" },
+            { "a lone surrogate in a field name", Encoding.UTF8.GetBytes(CustomCourseFixture.Json(extra: ",\n  \"x\\udc00\": 1")), "holds text that cannot be read" },
             { "nested too deep", Encoding.UTF8.GetBytes(CustomCourseFixture.Json(extra: ",\n  \"comment\": " + new string('[', 40) + new string(']', 40))), "is not valid JSON" },
         };
     }
