@@ -62,4 +62,19 @@ public class CustomCourseReaderTests
         Assert.StartsWith("my-course.json: ", e.Message);
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{why}: {e.Message}");
     }
+
+    [Fact]
+    public void A_folder_with_more_files_than_are_read_says_how_many_were_left_out()
+    {
+        using var folder = new CustomCourseFixture();
+        for (int i = 0; i < CustomCourseLibrary.MaxFiles + 2; i++) folder.Put($"c{i:000}.json", "{}");
+
+        var entries = CustomCourseLibrary.Scan(folder.Folder);
+
+        Assert.Equal(CustomCourseLibrary.MaxFiles + 1, entries.Count);
+        Assert.Equal("c000.json", entries[0].FileName);
+        var last = entries[^1];
+        Assert.False(last.Playable);
+        Assert.Equal($"2 more course files not read: at most {CustomCourseLibrary.MaxFiles} are listed", last.Error);
+    }
 }
