@@ -25,6 +25,8 @@ public sealed class CustomCoursePanel : Behaviour
     public Text?[] rowTexts = Array.Empty<Text?>();
     public Text? message;
     public Button? play;
+    /// <summary>Shown when there are more courses than rows: pages through them.</summary>
+    public SceneObject? more;
 
     public static readonly Vector4 RowColour = new(0.2f, 0.36f, 0.62f, 1f);
     public static readonly Vector4 ChosenColour = new(0.98f, 0.66f, 0.16f, 1f);
@@ -32,6 +34,7 @@ public sealed class CustomCoursePanel : Behaviour
 
     private IReadOnlyList<CustomCourseEntry> _entries = Array.Empty<CustomCourseEntry>();
     private int _chosen = -1;
+    private int _first;
 
     public IReadOnlyList<CustomCourseEntry> Entries => _entries;
     public CustomCourse? Chosen => _chosen >= 0 ? _entries[_chosen].Course : null;
@@ -41,28 +44,46 @@ public sealed class CustomCoursePanel : Behaviour
         // Coming back to the level screen leaves the built-in levels chosen until a course is played.
         CustomRun.Current = null;
         _entries = CustomCourseLibrary.Scan(folder);
+        _first = 0;
+        ShowPage();
+    }
+
+    /// <summary>The next page of courses, round to the first after the last.</summary>
+    public void NextPage()
+    {
+        if (rows.Length == 0 || _entries.Count <= rows.Length) return;
+        _first += rows.Length;
+        if (_first >= _entries.Count) _first = 0;
+        ShowPage();
+    }
+
+    private void ShowPage()
+    {
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             if (row == null) continue;
-            bool used = i < _entries.Count;
+            int n = _first + i;
+            bool used = n < _entries.Count;
             row.Owner.SetActive(used);
             if (!used) continue;
-            var entry = _entries[i];
+            var entry = _entries[n];
             row.Interactable = entry.Playable;
-            row.Color = entry.Playable ? RowColour : BadColour;
+            row.Color = !entry.Playable ? BadColour : n == _chosen ? ChosenColour : RowColour;
             if (i < rowTexts.Length && rowTexts[i] is { } text)
             {
                 text.Value = entry.Course is { } c ? Describe(c) : Cut(entry.Error ?? entry.FileName);
                 text.Color = entry.Playable ? Vector4.One : new Vector4(0.75f, 0.72f, 0.72f, 1f);
             }
         }
+        bool paged = _entries.Count > rows.Length;
+        more?.SetActive(paged);
         if (message != null)
         {
             message.Value = _entries.Count == 0
                 ? $"No courses yet. Put course files in {folder ?? "your courses folder"}."
-                : _entries.Count > rows.Length
-                    ? string.Format(CultureInfo.InvariantCulture, "{0} more not shown.", _entries.Count - rows.Length)
+                : paged
+                    ? string.Format(CultureInfo.InvariantCulture, "{0}–{1} of {2}", _first + 1, Math.Min(_first + rows.Length, _entries.Count), _entries.Count)
                     : "";
         }
     }
@@ -79,12 +100,13 @@ public sealed class CustomCoursePanel : Behaviour
 
     public void Close() => panel?.SetActive(false);
 
-    public void Choose(int index)
+    /// <summary>Chooses the course on this row of the page shown.</summary>
+    public void Choose(int row)
     {
-        if (index < 0 || index >= _entries.Count || !_entries[index].Playable) return;
+        int index = _first + row;
+        if (row < 0 || row >= rows.Length || index >= _entries.Count || !_entries[index].Playable) return;
         _chosen = index;
-        for (int i = 0; i < rows.Length && i < _entries.Count; i++)
-            if (rows[i] is { } row && _entries[i].Playable) row.Color = i == index ? ChosenColour : RowColour;
+        ShowPage();
         // Chosen with Enter or the pad, the next press drives it.
         if (play != null) Runtime.Focus.Focus(play.Owner);
     }

@@ -111,6 +111,7 @@ public static class LevelScreenScene
             page.rowTexts[i] = Label(scene, row.Owner, $"custom{i + 1}-text", "", Centre, Vector2.Zero, new Vector2(880f, 40f), 21f);
         }
         page.message = Label(scene, box, "customcourses-note", "", Bottom, new Vector2(0f, -112f), new Vector2(900f, 30f), 20f, Soft);
+        page.more = Button(scene, box, "custom-more", "MORE ▶", Bottom, new Vector2(380f, -50f), new Vector2(150f, 60f), Calm, 24f, tap, page.NextPage).Owner;
         Button(scene, box, "custom-close", "CLOSE", Bottom, new Vector2(-150f, -50f), new Vector2(200f, 68f), Quiet, 28f, tap, page.Close).Cancel();
         page.play = Button(scene, box, "custom-play", "PLAY ▶", Bottom, new Vector2(150f, -50f), new Vector2(240f, 72f), Play, 32f, tap, page.Play);
     }

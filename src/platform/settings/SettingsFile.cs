@@ -81,7 +81,9 @@ public sealed class SettingsFile
         {
             long length = new FileInfo(FilePath).Length;
             if (length > MaxFileBytes) { problem = $"{length} bytes, larger than any settings file"; return false; }
-            var node = JsonNode.Parse(File.ReadAllBytes(FilePath), documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
+            byte[] bytes = File.ReadAllBytes(FilePath);
+            if (!ReadsCleanly(bytes, out problem)) return false;
+            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
             if (node is not JsonObject o) { problem = "it is not a JSON object"; return false; }
             if (o["format"] is not JsonValue v || !v.TryGetValue(out int format) || format < 1)
             {
@@ -103,6 +105,40 @@ public sealed class SettingsFile
             problem = "could not read it: " + e.Message;
         }
         return false;
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // Bad bytes would be read as U+FFFD, and a lone surrogate escape parses but throws once a value is
+    // read: either way the file is damaged, and found so here rather than halfway through reading it.
+    private static bool ReadsCleanly(byte[] bytes, out string problem)
+    {
+        problem = "";
+        try
+        {
+            StrictUtf8.GetCharCount(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "not valid UTF-8 text";
+            return false;
+        }
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Disallow });
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName) reader.GetString();
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = "text that cannot be read: " + e.Message;
+            return false;
+        }
+        catch (JsonException)
+        {
+            // Left to the parser, which names the fault.
+        }
+        return true;
     }
 
     private void SetAside(string problem, DateTime now)

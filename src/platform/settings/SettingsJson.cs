@@ -89,7 +89,12 @@ internal sealed class SettingsJson
     /// <summary>A key or pad control by name; an unknown name is dropped and the default kept.</summary>
     private T Named<T>(JsonObject b, string where, string key, T fallback) where T : struct, Enum
     {
-        if (b[key] is not JsonValue v || !v.TryGetValue(out string? name)) return fallback;
+        if (b[key] is not JsonNode node) return fallback;
+        if (node is not JsonValue v || !v.TryGetValue(out string? name))
+        {
+            _log.Error($"settings: {where}.{key} is {node.ToJsonString()}, not the name of a key or control; keeping the default {Label(fallback)}");
+            return fallback;
+        }
         if (name.Length == 0 || name == "none") return default;
         if (Enum.TryParse<T>(name, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(name, out _)) return parsed;
         _log.Error($"settings: {where}.{key} names \"{name}\", which is not a key this game knows; keeping the default {Label(fallback)}");

@@ -74,6 +74,14 @@ internal sealed class DisplayApplier
         {
             _window.SetSize(s.Width, s.Height);
             size = (s.Width, s.Height);
+            // A larger size must not push the window over the monitor's edge.
+            var (x, y) = _window.Position;
+            var kept = WindowPlacement.KeptOn(x, y, s.Width, s.Height, _window.Monitors);
+            if (kept != (x, y))
+            {
+                _window.SetPosition(kept.X, kept.Y);
+                (s.X, s.Y) = kept;
+            }
         }
         else if (size != (s.Width, s.Height))
         {

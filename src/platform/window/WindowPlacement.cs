@@ -49,6 +49,20 @@ public static class WindowPlacement
         return new Placement(width, height, x, y, problem);
     }
 
+    /// <summary>
+    /// Where a window of this size goes so that it stays whole on the monitor it is mostly on:
+    /// moved in from the edges it would spill over, or left where it is when it fits or is on none.
+    /// </summary>
+    public static (int X, int Y) KeptOn(int x, int y, int width, int height, IReadOnlyList<MonitorArea> monitors)
+    {
+        if (monitors.Count == 0) return (x, y);
+        var m = monitors.MaxBy(a => a.Overlap(x, y, width, height));
+        if (m.Overlap(x, y, width, height) == 0) return (x, y);
+        int nx = width >= m.Width ? m.X : Math.Clamp(x, m.X, m.X + m.Width - width);
+        int ny = height >= m.Height ? m.Y : Math.Clamp(y, m.Y, m.Y + m.Height - height);
+        return (nx, ny);
+    }
+
     /// <summary>The sizes that fit on the largest monitor, the current one included even when not common.</summary>
     public static List<(int Width, int Height)> SizesFor(IReadOnlyList<MonitorArea> monitors, (int Width, int Height) current)
     {

@@ -62,6 +62,37 @@ public sealed class DisplayApplierTests
         Assert.Equal(2, _window.Toggles);
     }
 
+    [Theory]
+    [InlineData(1366, 768, 320, 180)]    // fits where it is: stays
+    [InlineData(1920, 1080, 0, 0)]       // the whole monitor: moved to its corner
+    [InlineData(1600, 900, 320, 180)]
+    public void A_larger_window_size_chosen_in_the_options_stays_on_its_monitor(int width, int height, int x, int y)
+    {
+        _window.Position = (320, 180);
+        var d = Opened();
+        _s.Width = width;
+        _s.Height = height;
+        d.Apply(_s);
+        Assert.Equal((width, height), _window.Size);
+        Assert.Equal((x, y), _window.Position);
+        Assert.True(_window.Monitors[0].Overlap(x, y, width, height) == (long)width * height);
+        // The move is the game's own, not a drag to write back as one.
+        Assert.False(d.Apply(_s));
+    }
+
+    [Fact]
+    public void A_window_grown_on_a_second_monitor_is_kept_on_that_one()
+    {
+        _window.Monitors = new[] { new MonitorArea(0, 0, 1920, 1080), new MonitorArea(1920, 0, 2560, 1440) };
+        (_s.X, _s.Y) = (3000, 700);
+        var d = Opened();
+        Assert.Equal((3000, 700), _window.Position);
+        _s.Width = 1920;
+        _s.Height = 1080;
+        d.Apply(_s);
+        Assert.Equal((2560, 360), _window.Position);
+    }
+
     [Fact]
     public void A_bench_run_keeps_vsync_and_the_cap_off_whatever_is_set()
     {

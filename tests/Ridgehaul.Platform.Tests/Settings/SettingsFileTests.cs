@@ -94,6 +94,9 @@ public sealed class SettingsFileTests : IDisposable
         { "{ \"display\": { \"vsync\": false } }", "no format number" },
         { "{ \"format\": \"one\" }", "no format number" },
         { "{ \"format\": 0 }", "no format number" },
+        // A lone surrogate escape parses but cannot be read back as text.
+        { "{ \"format\": 1, \"controls\": { \"bindings\": { \"gas\": { \"secondary\": \"\\ud800\" } } } }", "text that cannot be read" },
+        { "{ \"format\": 1, \"x\\udc00\": 1 }", "text that cannot be read" },
     };
 
     [Theory]
@@ -112,6 +115,18 @@ public sealed class SettingsFileTests : IDisposable
         var line = Assert.Single(Errors);
         Assert.Contains(reason, line);
         Assert.Contains(aside, line);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_valid_utf8_is_set_aside()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, "{ \"format\": 1, \"gameplay\": { \"speed_unit\": \"k"u8.ToArray().Concat(new byte[] { 0xff, 0xfe }).Concat("\" } }"u8.ToArray()).ToArray());
+
+        Open();
+
+        Assert.Contains("not valid UTF-8 text", Assert.Single(Errors));
+        Assert.False(File.Exists(FilePath));
     }
 
     [Fact]
@@ -183,7 +198,8 @@ public sealed class SettingsFileTests : IDisposable
         WriteRaw("""
             { "format": 1, "controls": { "bindings": {
                 "steer_left": { "primary": "Banana", "secondary": "Q", "pad": "Paddle4" },
-                "brake": { "primary": 12, "secondary": "none", "pad": "LeftTrigger" } } } }
+                "brake": { "primary": 12, "secondary": "none", "pad": "LeftTrigger" },
+                "gas": { "primary": "Up", "secondary": true, "pad": ["RightTrigger"] } } } }
             """);
 
         var b = Open().Controls.Bindings;
@@ -192,6 +208,11 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(new ActionBinding(InputKey.Down, InputKey.None, PadControl.LeftTrigger), b[InputAction.Brake]);
         Assert.Contains(Errors, l => l.Contains("steer_left.primary") && l.Contains("Banana") && l.Contains("Left"));
         Assert.Contains(Errors, l => l.Contains("steer_left.pad") && l.Contains("Paddle4"));
+        // Not a name at all: the same default, and said so too.
+        Assert.Equal(ActionBindings.Default(InputAction.Gas), b[InputAction.Gas]);
+        Assert.Contains(Errors, l => l.Contains("brake.primary") && l.Contains("Down"));
+        Assert.Contains(Errors, l => l.Contains("gas.secondary") && l.Contains("W"));
+        Assert.Contains(Errors, l => l.Contains("gas.pad") && l.Contains("RightTrigger"));
     }
 
     [Fact]

@@ -48,6 +48,8 @@ public class CustomCourseReaderTests
             { "invalid UTF-8", Encoding.UTF8.GetBytes(CustomCourseFixture.Json()).Concat(new byte[] { 0xC3, 0x28 }).ToArray(), "is not valid UTF-8 text" },
             { "a road longer than any course", Encoding.UTF8.GetBytes(CustomCourseFixture.Json(road: """[{ "straight_m": 2000 }, { "straight_m": 2000 }, { "straight_m": 2000 }, { "straight_m": 2000 }, { "straight_m": 2000 }]""")), "more than the 8000 m a course may be" },
             { "a par over the time", Encoding.UTF8.GetBytes(CustomCourseFixture.Json().Replace("\"par_s\": 40", "\"par_s\": 400")), "field 'par_s' must not be more than the time limit" },
+            { "a lone surrogate in a text", Encoding.UTF8.GetBytes(CustomCourseFixture.Json().Replace("\"sam\"", "\"\\ud800\"")), "holds text that cannot be read" },
+            { "a lone surrogate in a field name", Encoding.UTF8.GetBytes(CustomCourseFixture.Json(extra: ",\n  \"x\\udc00\": 1")), "holds text that cannot be read" },
             { "nested too deep", Encoding.UTF8.GetBytes(CustomCourseFixture.Json(extra: ",\n  \"comment\": " + new string('[', 40) + new string(']', 40))), "is not valid JSON" },
         };
     }
@@ -59,5 +61,20 @@ public class CustomCourseReaderTests
         var e = Assert.Throws<CourseFileException>(() => CustomCourseReader.Read(data, "my-course.json"));
         Assert.StartsWith("my-course.json: ", e.Message);
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{why}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_folder_with_more_files_than_are_read_says_how_many_were_left_out()
+    {
+        using var folder = new CustomCourseFixture();
+        for (int i = 0; i < CustomCourseLibrary.MaxFiles + 2; i++) folder.Put($"c{i:000}.json", "{}");
+
+        var entries = CustomCourseLibrary.Scan(folder.Folder);
+
+        Assert.Equal(CustomCourseLibrary.MaxFiles + 1, entries.Count);
+        Assert.Equal("c000.json", entries[0].FileName);
+        var last = entries[^1];
+        Assert.False(last.Playable);
+        Assert.Equal($"2 more course files not read: at most {CustomCourseLibrary.MaxFiles} are listed", last.Error);
     }
 }

@@ -53,6 +53,47 @@ public class CustomRunTests
     }
 
     [Fact]
+    public void Courses_past_the_first_page_can_be_paged_to_chosen_and_played()
+    {
+        using var folder = new CustomCourseFixture();
+        int count = LevelScreenScene.CustomRows + 3;
+        for (int i = 1; i <= count; i++) folder.Put($"c{i:00}.json", CustomCourseFixture.Json().Replace("Short Hop", $"Course {i:00}"));
+        using var run = new LevelRun(customCourses: folder.Folder);
+        run.H.Load(LevelScreenScene.Name);
+        run.H.Step();
+        run.H.Press("CustomButton");
+        run.H.Step();
+        var page = run.H.Find("level-ui").GetComponent<CustomCoursePanel>()!;
+        string Row(int n) => run.H.Find($"custom{n}-text").GetComponent<Text>()!.Value;
+        string Note() => run.H.FindAny("customcourses-note").GetComponent<Text>()!.Value;
+        Assert.StartsWith("Course 01", Row(1));
+        Assert.True(run.Shown("custom-more"));
+        Assert.Equal($"1–{LevelScreenScene.CustomRows} of {count}", Note());
+
+        run.H.Press("custom-more");
+        run.H.Step();
+        Assert.StartsWith($"Course {LevelScreenScene.CustomRows + 1:00}", Row(1));
+        Assert.StartsWith($"Course {count:00}", Row(3));
+        Assert.False(run.Shown("custom4"));
+        Assert.Equal($"{LevelScreenScene.CustomRows + 1}–{count} of {count}", Note());
+        run.H.Press("custom2");
+        Assert.Equal($"Course {LevelScreenScene.CustomRows + 2:00}", page.Chosen!.Name);
+
+        // Past the last page it comes round to the first, and the choice stays; the keys reach MORE too.
+        void Key(InputKey key) => run.H.Tap(i => i.Devices.KeysPressed.Add(key));
+        for (int i = 0; i < 12 && run.H.FocusedName != "custom-close"; i++) Key(InputKey.Down);
+        Key(InputKey.Right);
+        Assert.Equal("custom-play", run.H.FocusedName);
+        Key(InputKey.Right);
+        Assert.Equal("custom-more", run.H.FocusedName);
+        Key(InputKey.Enter);
+        run.H.Step();
+        Assert.StartsWith("Course 01", Row(1));
+        Assert.True(run.Shown("custom8"));
+        Assert.Equal($"Course {LevelScreenScene.CustomRows + 2:00}", page.Chosen!.Name);
+    }
+
+    [Fact]
     public void With_no_courses_the_page_says_where_to_put_them_and_the_level_screen_opens_as_ever()
     {
         using var folder = new CustomCourseFixture();

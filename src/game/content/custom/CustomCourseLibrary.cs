@@ -25,7 +25,11 @@ public static class CustomCourseLibrary
             return new[] { new CustomCourseEntry(FolderName, null, $"{folder}: the folder cannot be read ({e.Message})") };
         }
         Array.Sort(files, StringComparer.Ordinal);
-        return files.Take(MaxFiles).Select(Load).ToArray();
+        var entries = files.Take(MaxFiles).Select(Load).ToList();
+        // Files past the cap are said, not silently missing.
+        if (files.Length > MaxFiles)
+            entries.Add(new CustomCourseEntry(FolderName, null, $"{files.Length - MaxFiles} more course files not read: at most {MaxFiles} are listed"));
+        return entries;
     }
 
     public static CustomCourseEntry Load(string path)

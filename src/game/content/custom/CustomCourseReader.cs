@@ -51,6 +51,21 @@ public static class CustomCourseReader
         {
             throw new CourseFileException(fileName, $"is not valid JSON ({ex.Message})");
         }
+        // A lone surrogate escape ("\ud800") parses, then throws when its text is read.
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+        try
+        {
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName) reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new CourseFileException(fileName, Inv($"holds text that cannot be read (a lone surrogate escape near byte {reader.TokenStartIndex})"));
+        }
+        catch (JsonException)
+        {
+            // The text parsed above; the bytes read the same way.
+        }
 
         foreach (var (field, max) in Lists)
             if (root[field] is JsonArray list && list.Count > max)
