@@ -64,7 +64,7 @@ public class RecordBookTests
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "not JSON", Encoding.UTF8.GetBytes("{\"format\":1,\"records\":[") },
-        { "another version", Encoding.UTF8.GetBytes("{\"format\":9,\"records\":[]}") },
+        { "an older version", Encoding.UTF8.GetBytes("{\"format\":0,\"records\":[]}") },
         { "stars out of range", Encoding.UTF8.GetBytes("{\"format\":1,\"records\":[{\"course\":\"1\",\"vehicle\":\"truck\",\"stars\":7}]}") },
         { "unknown vehicle", Encoding.UTF8.GetBytes("{\"format\":1,\"records\":[{\"course\":\"1\",\"vehicle\":\"bus\",\"stars\":1}]}") },
         { "negative time", Encoding.UTF8.GetBytes("{\"format\":1,\"records\":[{\"course\":\"1\",\"vehicle\":\"atv\",\"best_cs\":-5,\"stars\":1}]}") },
@@ -82,6 +82,23 @@ public class RecordBookTests
         Assert.Equal(0, book.Count);
         Assert.True(files.SetAsideFiles.Count == 1, why);
         Assert.Null(files.Read(RecordBook.FileName));
+    }
+
+    [Fact]
+    public void A_newer_games_records_file_is_left_as_it_is_and_never_written_over()
+    {
+        var files = new MemoryPlayerFiles();
+        var newer = Encoding.UTF8.GetBytes("{\"format\":2,\"records\":[],\"laps\":{}}");
+        files.Write(RecordBook.FileName, newer);
+        var log = new MemoryLog();
+        var records = new RecordFiles(files, log);
+        var book = records.LoadBook();
+        Assert.Equal(0, book.Count);
+        book.Submit("1", VehicleKind.Truck, Run(5000));
+        Assert.False(records.SaveBook(book));
+        Assert.Equal(newer, files.Read(RecordBook.FileName));
+        Assert.Empty(files.SetAsideFiles);
+        Assert.Single(log.Lines, l => l.Contains("newer version", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -65,6 +65,20 @@ public sealed class RecordBook
         return buffer.ToArray();
     }
 
+    /// <summary>The format number a records file says it has, or null when it says none readably.</summary>
+    public static int? FormatOf(ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(data.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("format", out var f) && f.TryGetInt32(out int v) ? v : null;
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads a records file; false with the problem when it is damaged or of another version.</summary>
     public static bool TryParse(ReadOnlySpan<byte> data, out RecordBook book, out string problem)
     {

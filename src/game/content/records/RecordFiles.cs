@@ -12,6 +12,9 @@ public sealed class RecordFiles
     private readonly IPlayerFiles _files;
     private readonly IDevLog _log;
 
+    /// <summary>Set when the file on disk is a newer game's: it is left as it is and nothing is written over it.</summary>
+    public bool KeepsNewerFile { get; private set; }
+
     public RecordFiles(IPlayerFiles files, IDevLog log)
     {
         _files = files;
@@ -26,12 +29,19 @@ public sealed class RecordFiles
         var data = _files.Read(RecordBook.FileName);
         if (data == null) return new RecordBook();
         if (RecordBook.TryParse(data, out var book, out string problem)) return book;
+        if (RecordBook.FormatOf(data) is int format && format > RecordBook.FormatVersion)
+        {
+            // A newer build's records: this one cannot read them, and must not write over them.
+            KeepsNewerFile = true;
+            _log.Error($"records: {RecordBook.FileName} is from a newer version of the game (format {format}); it is left as it is and this session's records are not kept");
+            return new RecordBook();
+        }
         if (!_files.SetAside(RecordBook.FileName, problem))
             _log.Error($"records: {RecordBook.FileName} is damaged ({problem}); starting with no records");
         return new RecordBook();
     }
 
-    public bool SaveBook(RecordBook book) => _files.Write(RecordBook.FileName, book.Serialize());
+    public bool SaveBook(RecordBook book) => !KeepsNewerFile && _files.Write(RecordBook.FileName, book.Serialize());
 
     public bool SaveGhost(string courseId, ReadOnlySpan<byte> courseHash, VehicleKind kind, int model, GhostTrack track) =>
         _files.Write(GhostFile.NameFor(courseId, kind), GhostFile.Write(courseId, courseHash, kind, model, track));
