@@ -174,19 +174,7 @@ public sealed class SettingsFile
         try
         {
             if (!Directory.Exists(_directory)) Directory.CreateDirectory(_directory);
-            using (var stream = new FileStream(_tempPath, new FileStreamOptions
-            {
-                Mode = FileMode.Create,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                BufferSize = 0,
-            }))
-            {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            DirectorySync.Sync(_directory);
+            DurableFile.Replace(FilePath, _tempPath, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -41,19 +41,7 @@ public sealed class DirectoryPlayerFiles : IPlayerFiles
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var stream = new FileStream(temp, new FileStreamOptions
-            {
-                Mode = FileMode.Create,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                BufferSize = 0,
-            }))
-            {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            DirectorySync.Sync(Directory);
+            DurableFile.Replace(path, temp, data);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -104,20 +104,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         byte[] data = PreferenceFileFormat.Serialize(_map);
         try
         {
-            // The stream is disposed inside the try: on a full disk the error may only surface there.
-            using (var stream = new FileStream(_tempPath, new FileStreamOptions
-            {
-                Mode = FileMode.Create,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                BufferSize = 0,
-            }))
-            {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            DirectorySync.Sync(_directory);
+            DurableFile.Replace(FilePath, _tempPath, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
