@@ -47,6 +47,7 @@ public static partial class GamePlayScene
         var controlsCanvas = controls.Owner.GetComponent<Canvas>()!;
 
         var hud = BuildHud(scene, out var hudParts);
+        hud.AddComponent<HudScale>().canvases = new[] { hud.GetComponent<Canvas>()!, controlsCanvas };
         BuildPanels(scene, audio.ButtonSound, out var panelParts);
         var intro = BuildIntro(scene, out var introParts);
 

@@ -279,9 +279,16 @@ public static class OptionsScreenBuilder
                     int i = Math.Max(0, caps.ToList().IndexOf(S.Display.FrameCap));
                     S.Display.FrameCap = caps[(i + d + caps.Count) % caps.Count];
                 });
-            // The interface size is kept in the file for the HUD to read; no screen scales by it yet, so it is not offered.
+            Pick(p, tab.Rows, "opt-ui-scale", "Driving HUD scale", x, y += RowStep, w,
+                () => $"{S.Display.UiScalePercent} %",
+                d =>
+                {
+                    var steps = DisplaySettings.UiScaleSteps;
+                    int i = Math.Max(0, steps.ToList().IndexOf(S.Display.UiScalePercent));
+                    S.Display.UiScalePercent = steps[(i + d + steps.Count) % steps.Count];
+                });
             Toggle(p, tab.Rows, "opt-show-fps", "Show frame rate", x, y += RowStep, w, () => S.Display.ShowFrameRate, v => S.Display.ShowFrameRate = v);
-            Label(_scene, p, "display-note", "F11 or Alt+Enter switches the window mode at any time.", TopLeft, new Vector2(x + w / 2f, y + RowStep), new Vector2(w, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
+            Label(_scene, p, "display-note", "The HUD scale sizes the in-level HUD and driving controls, as far as the window fits them. F11 or Alt+Enter switches the window mode.", TopLeft, new Vector2(x + w / 2f, y + RowStep + 12f), new Vector2(w, 56f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
             tab.Reset = () =>
             {
                 var monitors = S.Display.Monitors;

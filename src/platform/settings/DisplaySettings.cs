@@ -7,6 +7,9 @@ public sealed class DisplaySettings
     public const int MinWidth = 640, MinHeight = 360, MaxSide = 16384;
     public const int MinUiScale = 100, MaxUiScale = 200;
 
+    /// <summary>UI scales the options screen steps through, in percent.</summary>
+    public static readonly IReadOnlyList<int> UiScaleSteps = new[] { 100, 125, 150, 175, 200 };
+
     /// <summary>Frame caps a player can pick; 0 is none.</summary>
     public static readonly IReadOnlyList<int> FrameCaps = new[] { 30, 60, 120, 144, 0 };
 
@@ -25,7 +28,7 @@ public sealed class DisplaySettings
     /// <summary>Frames per second at most; 0 for none.</summary>
     public int FrameCap { get; set; }
 
-    /// <summary>Interface size in percent, 100..200.</summary>
+    /// <summary>Size of the in-level HUD and on-screen controls in percent, 100..200; menus keep theirs.</summary>
     public int UiScalePercent { get; set; } = MinUiScale;
 
     public bool ShowFrameRate { get; set; }

@@ -16,6 +16,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Navigable = true;
 
+    /// <summary>
+    /// Multiplies the size and offset of everything on the canvas (and its text), each object
+    /// growing about its anchor; layout, drawing and clicks all follow it. 1 for menus.
+    /// </summary>
+    public float ContentScale = 1f;
+
     /// <summary>Higher draws later, on top.</summary>
     public int SortOrder;
 

@@ -40,7 +40,7 @@ public static class UiLayout
             roots[j + 1] = c;
         }
         foreach (var canvas in roots)
-            Walk(canvas.Owner, screen, canvas, placed, isCanvasRoot: true);
+            Walk(canvas.Owner, screen, canvas, placed, isCanvasRoot: true, Scale(canvas));
     }
 
     /// <summary>The active canvases in the order a walk of the scenes meets them; walked again only when one comes or goes.</summary>
@@ -78,15 +78,78 @@ public static class UiLayout
         o.GetComponent<Button>() != null || o.GetComponent<Slider>() != null ||
         o.GetComponent<Panel>() is { BlocksClicks: true } || o.GetComponent<Image>() is { BlocksClicks: true };
 
-    private static void Walk(SceneObject o, UiBox parentBox, Canvas canvas, List<Placed> placed, bool isCanvasRoot)
+    /// <summary>The canvas's content scale as layout uses it: a bad value counts as 1.</summary>
+    public static float Scale(Canvas canvas) =>
+        float.IsFinite(canvas.ContentScale) && canvas.ContentScale > 0f ? canvas.ContentScale : 1f;
+
+    /// <summary>
+    /// The largest content scale up to <paramref name="wanted"/> (and at least 1) at which the
+    /// top-level pieces of these canvases, laid out together, stay on the screen and none of them
+    /// overlaps another it was clear of at 1. Inactive pieces count too, so the scale does not
+    /// jump when one shows; stretched pieces (full-screen layers) are left out.
+    /// </summary>
+    public static float FitScale(IReadOnlyList<Canvas> canvases, UiBox screen, float wanted)
+    {
+        if (!(wanted > 1f)) return 1f;
+        if (Fits(canvases, screen, wanted)) return wanted;
+        float lo = 1f, hi = wanted;
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(canvases, screen, mid)) lo = mid;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private const float Slack = 0.5f;
+
+    private static bool Fits(IReadOnlyList<Canvas> canvases, UiBox screen, float scale)
+    {
+        for (int ca = 0; ca < canvases.Count; ca++)
+        {
+            var a = canvases[ca].Owner.Transform.Children;
+            for (int i = 0; i < a.Count; i++)
+            {
+                if (Piece(a[i].Owner) is not UiRect ra) continue;
+                var big = ra.Layout(screen, scale);
+                var one = ra.Layout(screen);
+                // A piece already past the edge at 1 is not held to the edge.
+                if (Inside(one, screen) && !Inside(big, screen)) return false;
+                for (int cb = ca; cb < canvases.Count; cb++)
+                {
+                    var b = canvases[cb].Owner.Transform.Children;
+                    for (int j = cb == ca ? i + 1 : 0; j < b.Count; j++)
+                    {
+                        if (Piece(b[j].Owner) is not UiRect rb) continue;
+                        if (Overlap(one, rb.Layout(screen))) continue;
+                        if (Overlap(big, rb.Layout(screen, scale))) return false;
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    private static UiRect? Piece(SceneObject o) => o.GetComponent<UiRect>() is { Stretch: false } r ? r : null;
+
+    private static bool Inside(UiBox b, UiBox screen) =>
+        b.X >= screen.X - Slack && b.Y >= screen.Y - Slack &&
+        b.X + b.Width <= screen.X + screen.Width + Slack && b.Y + b.Height <= screen.Y + screen.Height + Slack;
+
+    private static bool Overlap(UiBox a, UiBox b) =>
+        a.X < b.X + b.Width - Slack && b.X < a.X + a.Width - Slack &&
+        a.Y < b.Y + b.Height - Slack && b.Y < a.Y + a.Height - Slack;
+
+    private static void Walk(SceneObject o, UiBox parentBox, Canvas canvas, List<Placed> placed, bool isCanvasRoot, float scale)
     {
         if (!o.ActiveInHierarchy) return;
         if (!isCanvasRoot && o.GetComponent<Canvas>() is { } nested && !nested.Enabled) return;
         var rect = o.GetComponent<UiRect>();
-        var box = isCanvasRoot && rect == null ? parentBox : rect?.Layout(parentBox) ?? parentBox;
+        var box = isCanvasRoot && rect == null ? parentBox : rect?.Layout(parentBox, scale) ?? parentBox;
         placed.Add(new Placed(o, box, canvas));
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Walk(children[i].Owner, box, canvas, placed, isCanvasRoot: false);
+            Walk(children[i].Owner, box, canvas, placed, isCanvasRoot: false, scale);
     }
 }

@@ -52,6 +52,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             digest.Add(RuntimeHelpers.GetHashCode(placed.Object));
             digest.Add(placed.Box);
+            // Text size and corner radii follow the content scale even where no box moves.
+            digest.Add(UiLayout.Scale(placed.Canvas));
             var components = placed.Object.Components;
             for (int i = 0; i < components.Count; i++)
             {
@@ -93,7 +95,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _frame++;
         float scale = height / Canvas.ReferenceHeight;
-        foreach (var placed in _placed) DrawObject(placed.Object, ToPixels(placed.Box, scale), scale);
+        foreach (var placed in _placed)
+            DrawObject(placed.Object, ToPixels(placed.Box, scale), scale * UiLayout.Scale(placed.Canvas));
         // Last, so the ring shows over the button's own label; a panel opened this frame by a
         // behaviour may cover the focus until the next frame moves it, and then no ring shows.
         if (_focused != null && Uncovered(_placed, _focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
