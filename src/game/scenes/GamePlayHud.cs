@@ -75,7 +75,7 @@ public static partial class GamePlayScene
         var digits = Label(scene, countdown, "countdown-digits", "3", Centre, new Vector2(0f, -20f), new Vector2(300f, 200f), 170f, Gold);
         countdown.AddComponent<RespawnCountdown>().digits = digits;
         parts.CountdownTitle = Label(scene, hud, "t1c", "GET READY", Centre, new Vector2(0f, -150f), new Vector2(600f, 70f), 52f).Owner;
-        parts.CountdownHint = Label(scene, hud, "t2c", "Back at your last checkpoint", Centre, new Vector2(0f, 100f), new Vector2(700f, 40f), 28f, Soft).Owner;
+        parts.CountdownHint = Label(scene, hud, "t2c", "Back at your last checkpoint", Centre, new Vector2(0f, 100f), new Vector2(520f, 40f), 28f, Soft).Owner;
         foreach (var o in new[] { countdown, parts.CountdownTitle, parts.CountdownHint }) o.SetActive(false);
         var figures = DrivingFigures(scene, hud);
         MinimapFrame(scene, hud, figures.markers!);
