@@ -111,9 +111,19 @@ public sealed class CustomCoursePanel : Behaviour
         if (play != null) Runtime.Focus.Focus(play.Owner);
     }
 
+    public const string ChooseFirst = "Choose a course first.";
+
     public void Play()
     {
-        if (Chosen is not { } course) return;
+        if (Chosen is not { } course)
+        {
+            // Nothing to drive yet: say so and hand the focus to the first course there is to choose.
+            if (_entries.Count == 0) return;
+            if (message != null) message.Value = ChooseFirst;
+            for (int i = 0; i < rows.Length; i++)
+                if (rows[i] is { Interactable: true } row && row.Owner.ActiveSelf) { Runtime.Focus.Focus(row.Owner); break; }
+            return;
+        }
         CustomRun.Current = course;
         loading?.SetActive(true);
         StartRoutine(Load());

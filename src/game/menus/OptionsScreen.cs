@@ -6,6 +6,7 @@ namespace Ridgehaul;
 /// The OPTIONS screen over the main menu or the paused level: five tabs of controls, reached
 /// by mouse, keyboard (arrows, Tab, Enter, Escape) or pad (d-pad or stick, A, B, bumpers for the
 /// tabs). The focus moves over a grid of rows: the tab row, the page's rows, then RESET and BACK.
+/// A question over it (swap a binding, reset a tab) has its own row of buttons with the focus on it.
 /// Changes apply at once and are saved shortly after, and when the screen closes.
 /// </summary>
 public sealed class OptionsScreen : Behaviour
@@ -18,12 +19,21 @@ public sealed class OptionsScreen : Behaviour
     public SceneObject captureLayer = null!;
     public Text captureText = null!;
     public SceneObject conflictButtons = null!;
+    /// <summary>SWAP, CANCEL.</summary>
+    public List<OptionControl> conflictChoices = new();
+    public SceneObject resetConfirm = null!;
+    public Text resetText = null!;
+    /// <summary>RESET, CANCEL.</summary>
+    public List<OptionControl> resetChoices = new();
 
     /// <summary>Runs after the screen closes (the pause panel or menu takes over again).</summary>
     public Action? closed;
 
     private RebindCapture? _capture;
     private int _row, _col;
+    // The buttons of the question on top, and which has the focus; null when none is open.
+    private List<OptionControl>? _prompt;
+    private int _promptAt;
     private double _saveAt = double.PositiveInfinity;
     private static OptionsScreen? _shown;
 
@@ -78,6 +88,7 @@ public sealed class OptionsScreen : Behaviour
     {
         layer.SetActive(false);
         captureLayer.SetActive(false);
+        resetConfirm.SetActive(false);
     }
 
     public void Open()
@@ -85,6 +96,8 @@ public sealed class OptionsScreen : Behaviour
         _shown = this;
         layer.SetActive(true);
         captureLayer.SetActive(false);
+        resetConfirm.SetActive(false);
+        _prompt = null;
         SelectTab(0);
         _row = 0;
         _col = 0;
@@ -95,6 +108,9 @@ public sealed class OptionsScreen : Behaviour
     public void Close()
     {
         if (_capture is { Active: true }) _capture.Cancel();
+        captureLayer.SetActive(false);
+        resetConfirm.SetActive(false);
+        _prompt = null;
         SaveNow();
         layer.SetActive(false);
         if (_shown == this) _shown = null;
@@ -120,10 +136,26 @@ public sealed class OptionsScreen : Behaviour
         if (layer.ActiveSelf) ShowFocus();
     }
 
+    /// <summary>RESET TAB: asks first, with the focus on keeping things as they are.</summary>
+    public void AskResetTab()
+    {
+        resetText.Value = $"Put every {tabs[CurrentTab].Title} setting back to its default?";
+        resetConfirm.SetActive(true);
+        ShowPrompt(resetChoices, resetChoices.Count - 1);
+    }
+
     public void ResetTab()
     {
+        CloseResetQuestion();
         tabs[CurrentTab].Reset?.Invoke();
         Changed();
+    }
+
+    public void CloseResetQuestion()
+    {
+        resetConfirm.SetActive(false);
+        _prompt = null;
+        ShowFocus();
     }
 
     /// <summary>After a setting changed: show it everywhere and save soon.</summary>
@@ -157,6 +189,9 @@ public sealed class OptionsScreen : Behaviour
         EndCaptureIfDone();
     }
 
+    /// <summary>The control with the focus in the question on top, if one is open.</summary>
+    public OptionControl? PromptFocused => _prompt?[_promptAt];
+
     public void CancelCapture()
     {
         Capture.Cancel();
@@ -170,20 +205,32 @@ public sealed class OptionsScreen : Behaviour
         var input = Runtime.Input;
         if (Runtime.Time.RealTime >= _saveAt) SaveNow();
 
-        if (_capture is { Active: true })
-        {
-            _capture.Update(input.Devices, Settings.Controls);
-            ShowCapture();
-            EndCaptureIfDone();
-            Consume(input);
-            return;
-        }
-
         var d = input.Devices;
         bool pad = d.PadConnected;
         bool Key(InputKey k) => d.KeysPressed.Contains(k);
         bool Pad(PadControl c) => pad && (ControlSettings.IsAnalog(c) ? StickPushed(d, c) : d.PadPressed.Contains(c));
         bool shift = d.KeysDown.Contains(InputKey.LeftShift) || d.KeysDown.Contains(InputKey.RightShift);
+
+        if (_prompt != null)
+        {
+            // Escape or B is the question's CANCEL, the last button; Enter or A presses the focused one.
+            if (input.BackPressed || Key(InputKey.Escape)) _prompt[^1].Activate?.Invoke();
+            else if (Key(InputKey.Left) || Pad(PadControl.DpadLeft) || Pad(PadControl.LeftStickLeft) || (Key(InputKey.Tab) && shift)) MovePrompt(-1);
+            else if (Key(InputKey.Right) || Pad(PadControl.DpadRight) || Pad(PadControl.LeftStickRight) || Key(InputKey.Tab)) MovePrompt(1);
+            else if (input.ConfirmPressed || Key(InputKey.Enter) || Key(InputKey.KeypadEnter) || Pad(PadControl.A)) _prompt[_promptAt].Activate?.Invoke();
+            Consume(input);
+            return;
+        }
+
+        if (_capture is { Active: true })
+        {
+            _capture.Update(d, Settings.Controls, Runtime.Time.RealTime);
+            ShowCapture();
+            EndCaptureIfDone();
+            if (_capture.State == RebindState.Conflict) ShowPrompt(conflictChoices, 0);
+            Consume(input);
+            return;
+        }
 
         if (input.BackPressed) { Consume(input); Close(); return; }
         if (Key(InputKey.Up) || Pad(PadControl.DpadUp) || Pad(PadControl.LeftStickUp)) MoveRow(-1);
@@ -221,7 +268,29 @@ public sealed class OptionsScreen : Behaviour
     {
         if (_capture is { Active: true }) return;
         captureLayer.SetActive(false);
+        if (_prompt == conflictChoices) _prompt = null;
         Changed();
+        ShowFocus();
+    }
+
+    private void ShowPrompt(List<OptionControl> choices, int focus)
+    {
+        _prompt = choices;
+        _promptAt = Math.Clamp(focus, 0, choices.Count - 1);
+        ShowPromptFocus();
+    }
+
+    private void MovePrompt(int by)
+    {
+        if (_prompt == null) return;
+        _promptAt = Math.Clamp(_promptAt + by, 0, _prompt.Count - 1);
+        ShowPromptFocus();
+    }
+
+    private void ShowPromptFocus()
+    {
+        if (_prompt == null) return;
+        for (int i = 0; i < _prompt.Count; i++) _prompt[i].Ring.SetActive(i == _promptAt);
     }
 
     private void ShowCapture()
@@ -232,8 +301,10 @@ public sealed class OptionsScreen : Behaviour
         captureText.Value = c.State == RebindState.Conflict
             ? $"{(c.Slot == BindingSlot.Pad ? PadTitle(c.PendingPad) : KeyTitle(c.PendingKey))} is already {ActionTitle(c.ConflictAction)} ({SlotTitle(c.ConflictSlot)}).\nSwap the two?"
             : c.Slot == BindingSlot.Pad
-                ? $"Press a gamepad button for\n{what}\n\nEscape cancels"
-                : $"Press a key or mouse button for\n{what}\n\nEscape cancels";
+                ? c.CancelHold > 0f
+                    ? $"Press a gamepad button for\n{what}\n\nKeep holding B to cancel…"
+                    : $"Press a gamepad button for\n{what}\n\nHold B to cancel  ·  Esc cancels  ·  Delete clears"
+                : $"Press a key or mouse button for\n{what}\n\nEsc or pad B cancels  ·  Delete clears";
     }
 
     private List<List<OptionControl>> Grid()

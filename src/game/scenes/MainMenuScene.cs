@@ -48,7 +48,7 @@ public static class MainMenuScene
 
         Panel(scene, ui, "menu-backing", Left, new Vector2(235f, 112f), new Vector2(390f, 460f), new Vector4(0.07f, 0.08f, 0.12f, 0.55f), blocks: false, radius: 26f);
         Button(scene, ui, "PlayBtn", "PLAY", Left, new Vector2(235f, -40f), new Vector2(340f, 96f), Play, 52f, playTap, menu.PlayBtn).Primary();
-        Button(scene, ui, "SettingsBtn", "SETTINGS", Left, new Vector2(148f, 57f), new Vector2(166f, 62f), Calm, 26f, tap, menu.SettingsBtn);
+        Button(scene, ui, "SettingsBtn", "SOUND", Left, new Vector2(148f, 57f), new Vector2(166f, 62f), Calm, 26f, tap, menu.SettingsBtn);
         var options = OptionsScreenBuilder.Build(scene, tap, volumes.musicslider, volumes.soundslider);
         Button(scene, ui, "OptionsBtn", "OPTIONS", Left, new Vector2(322f, 57f), new Vector2(166f, 62f), Calm, 26f, tap, options.Open);
         Button(scene, ui, "RateUs", "★ RATE US", Left, new Vector2(235f, 129f), new Vector2(340f, 62f), Orange, 28f, tap, menu.RateUs);
@@ -119,7 +119,7 @@ public static class MainMenuScene
 
     private static SceneObject Settings(Scene scene, SceneObject panels, MainMenuScripting menu, volumed volumes, vibration vibrations, AudioSource tap)
     {
-        var layer = Dialog(scene, panels, "settingspanel", "SETTINGS", "", new Vector2(660f, 480f), out var box, Calm);
+        var layer = Dialog(scene, panels, "settingspanel", "SOUND & VIBRATION", "", new Vector2(660f, 480f), out var box, Calm);
         menu.mus = Row(scene, box, "mus", "Music", -105f, volumes.musicslider, onOff: false);
         menu.son = Row(scene, box, "son", "Sound", -30f, volumes.soundslider, onOff: false);
         menu.vib = Row(scene, box, "vib", "Vibration", 45f, vibrations.SliderValueChanged, onOff: true);

@@ -59,29 +59,19 @@ public static class OptionsScreenBuilder
         b.Gameplay(screen.tabs[4]);
 
         var reset = b.ButtonControl(box, "options-reset", "RESET TAB", BottomLeft, new Vector2(150f, -42f), new Vector2(220f, 56f), Danger, 24f);
-        reset.Activate = screen.ResetTab;
+        reset.Activate = screen.AskResetTab;
         var back = b.ButtonControl(box, "options-back", "BACK", BottomRight, new Vector2(-130f, -42f), new Vector2(200f, 56f), Play, 28f);
         back.Activate = screen.Close;
         screen.footer.Add(reset);
         screen.footer.Add(back);
         Label(scene, box, "options-hint", "Arrows or d-pad move  ·  Enter / A choose  ·  ←/→ change  ·  Esc / B back", Bottom, new Vector2(0f, -42f), new Vector2(620f, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
 
-        Capture(scene, canvas, screen, tap);
+        b.Capture(canvas);
+        b.ResetQuestion(canvas);
         return screen;
     }
 
     private static readonly Vector2 BottomLeft = new(0f, 1f);
-
-    private static void Capture(Scene scene, SceneObject canvas, OptionsScreen screen, AudioSource? tap)
-    {
-        var layer = Dialog(scene, canvas, "options-capture", "REBIND", "", new Vector2(640f, 380f), out var box, Orange);
-        screen.captureLayer = layer;
-        screen.captureText = Label(scene, box, "capture-text", "", Centre, new Vector2(0f, -10f), new Vector2(560f, 160f), 26f, Soft);
-        var buttons = Rect(scene, box, "capture-conflict", Bottom, new Vector2(0f, -60f), new Vector2(560f, 80f));
-        Button(scene, buttons, "capture-swap", "SWAP", Centre, new Vector2(-120f, 0f), new Vector2(200f, 64f), Play, 28f, tap, screen.ConfirmSwap);
-        Button(scene, buttons, "capture-cancel", "CANCEL", Centre, new Vector2(120f, 0f), new Vector2(200f, 64f), Quiet, 28f, tap, screen.CancelCapture);
-        screen.conflictButtons = buttons;
-    }
 
     private sealed class Builder
     {
@@ -99,6 +89,36 @@ public static class OptionsScreenBuilder
         }
 
         private UserSettings S => _screen.Settings;
+
+        public void Capture(SceneObject canvas)
+        {
+            var layer = Dialog(_scene, canvas, "options-capture", "REBIND", "", new Vector2(640f, 380f), out var box, Orange);
+            _screen.captureLayer = layer;
+            _screen.captureText = Label(_scene, box, "capture-text", "", Centre, new Vector2(0f, -10f), new Vector2(580f, 170f), 24f, Soft);
+            var buttons = Rect(_scene, box, "capture-conflict", Bottom, new Vector2(0f, -60f), new Vector2(560f, 80f));
+            _screen.conflictChoices.Add(QuestionButton(buttons, "capture-swap", "SWAP", -120f, Play, _screen.ConfirmSwap));
+            _screen.conflictChoices.Add(QuestionButton(buttons, "capture-cancel", "CANCEL", 120f, Quiet, _screen.CancelCapture));
+            _screen.conflictButtons = buttons;
+        }
+
+        public void ResetQuestion(SceneObject canvas)
+        {
+            var layer = Dialog(_scene, canvas, "options-reset-confirm", "RESET TAB?", "", new Vector2(640f, 340f), out var box, Danger);
+            _screen.resetConfirm = layer;
+            _screen.resetText = box.FindChild("options-reset-confirm-message")!.GetComponent<Text>()!;
+            var buttons = Rect(_scene, box, "options-reset-buttons", Bottom, new Vector2(0f, -60f), new Vector2(560f, 80f));
+            _screen.resetChoices.Add(QuestionButton(buttons, "options-reset-yes", "RESET", -120f, Danger, _screen.ResetTab));
+            _screen.resetChoices.Add(QuestionButton(buttons, "options-reset-no", "CANCEL", 120f, Quiet, _screen.CloseResetQuestion));
+        }
+
+        // A button of a question over the screen, with its own focus ring; the screen moves the focus between them.
+        private OptionControl QuestionButton(SceneObject parent, string name, string label, float x, Vector4 color, Action act)
+        {
+            var size = new Vector2(200f, 64f);
+            var ring = Ring(parent, name, Centre, new Vector2(x, 0f), size);
+            var button = Button(_scene, parent, name, label, Centre, new Vector2(x, 0f), size, color, 28f, _tap, act);
+            return new OptionControl(button.Owner, ring) { Activate = act };
+        }
 
         public OptionControl ButtonControl(SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size, Vector4 color, float fontSize)
         {

@@ -2,8 +2,10 @@ namespace Ridgehaul.Platform;
 
 /// <summary>
 /// "Press a key": waits for the next key, mouse button or pad control for one binding slot.
-/// Escape (or pad B while a keyboard slot waits) cancels. A control that another action already
-/// uses is held as a conflict until the player confirms the swap or cancels. Fed once a frame.
+/// Escape (or pad B while a keyboard slot waits) cancels; a gamepad slot takes B when it is let go,
+/// so holding B for <see cref="CancelHoldSeconds"/> cancels there. Delete or Backspace clears the
+/// slot. A control that another action already uses is held as a conflict until the player
+/// confirms the swap or cancels. Fed once a frame.
 /// </summary>
 public sealed class RebindCapture
 {
@@ -12,7 +14,15 @@ public sealed class RebindCapture
     private readonly HashSet<InputKey> _heldKeys = new();
     private readonly HashSet<PadControl> _heldPad = new();
 
+    public const double CancelHoldSeconds = 1.0;
+
+    // When pad B went down in a gamepad capture; B is the answer only once it is let go early.
+    private double _bDownAt = double.NaN;
+
     public RebindCapture(ActionBindings bindings) => _bindings = bindings;
+
+    /// <summary>How far B has been held towards cancelling a gamepad capture, 0 to 1.</summary>
+    public float CancelHold { get; private set; }
 
     public RebindState State { get; private set; }
     public InputAction Action { get; private set; }
@@ -34,6 +44,8 @@ public sealed class RebindCapture
         Action = action;
         Slot = slot;
         State = RebindState.Waiting;
+        _bDownAt = double.NaN;
+        CancelHold = 0f;
         _heldKeys.Clear();
         _heldPad.Clear();
         if (now == null) return;
@@ -52,7 +64,8 @@ public sealed class RebindCapture
         Apply();
     }
 
-    public void Update(DeviceState d, ControlSettings controls)
+    /// <param name="now">Real time in seconds, for the hold of B that cancels a gamepad capture.</param>
+    public void Update(DeviceState d, ControlSettings controls, double now = 0)
     {
         if (State == RebindState.Idle) return;
         _heldKeys.RemoveWhere(k => !d.KeysDown.Contains(k) && !d.KeysPressed.Contains(k));
@@ -65,11 +78,33 @@ public sealed class RebindCapture
             return;
         }
         if (escape) { Cancel(); return; }
+        if (d.KeysPressed.Contains(InputKey.Delete) || d.KeysPressed.Contains(InputKey.Backspace))
+        {
+            PendingKey = InputKey.None;
+            PendingPad = PadControl.None;
+            Apply();
+            return;
+        }
 
         if (Slot == BindingSlot.Pad)
         {
-            var pad = FirstPad(d, controls, _heldPad);
-            if (pad == PadControl.None) return;
+            PadControl pad;
+            if (!double.IsNaN(_bDownAt))
+            {
+                bool down = d.PadConnected && (d.PadDown.Contains(PadControl.B) || d.PadPressed.Contains(PadControl.B));
+                CancelHold = (float)Math.Clamp((now - _bDownAt) / CancelHoldSeconds, 0.0, 1.0);
+                if (down && CancelHold < 1f) return;
+                _bDownAt = double.NaN;
+                CancelHold = 0f;
+                if (down) { Cancel(); return; }
+                pad = PadControl.B;
+            }
+            else
+            {
+                pad = FirstPad(d, controls, _heldPad);
+                if (pad == PadControl.None) return;
+                if (pad == PadControl.B) { _bDownAt = now; return; }
+            }
             PendingPad = pad;
             if (_bindings.PadOwner(pad, Action) is InputAction other)
             {

@@ -126,6 +126,35 @@ public sealed class BindingsTests
     }
 
     [Fact]
+    public void In_a_pad_capture_B_held_a_second_cancels_and_B_let_go_sooner_is_the_answer()
+    {
+        var capture = new RebindCapture(Bindings);
+        _devices.PadConnected = true;
+        capture.Begin(InputAction.Handbrake, BindingSlot.Pad, _devices);
+        _devices.Press(PadControl.B);
+        for (double t = 0; t <= RebindCapture.CancelHoldSeconds + 0.05; t += 0.1)
+        {
+            capture.Update(_devices, _controls, t);
+            _devices.EndFrame();
+        }
+        Assert.False(capture.Active);
+        Assert.Equal(PadControl.X, Bindings[InputAction.Handbrake].Pad);
+        _devices.Release(PadControl.B);
+        _devices.EndFrame();
+
+        capture.Begin(InputAction.Handbrake, BindingSlot.Pad, _devices);
+        _devices.Press(PadControl.B);
+        capture.Update(_devices, _controls, 10.0);
+        _devices.EndFrame();
+        capture.Update(_devices, _controls, 10.4);
+        Assert.True(capture.CancelHold is > 0.3f and < 0.5f);
+        _devices.Release(PadControl.B);
+        capture.Update(_devices, _controls, 10.5);
+        Assert.False(capture.Active);
+        Assert.Equal(PadControl.B, Bindings[InputAction.Handbrake].Pad);
+    }
+
+    [Fact]
     public void Reset_puts_one_action_or_all_of_them_back()
     {
         Bindings.Assign(InputAction.Gas, BindingSlot.Primary, InputKey.I);

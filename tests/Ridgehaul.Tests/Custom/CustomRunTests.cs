@@ -128,4 +128,31 @@ public class CustomRunTests
         Assert.False(run.Shown("customcourses"));    // back closes the page
         Assert.Equal(LevelScreenScene.Name, h.SceneName);
     }
+
+    [Fact]
+    public void Play_with_no_course_chosen_says_so_and_puts_the_focus_on_the_first_course()
+    {
+        using var folder = new CustomCourseFixture();
+        folder.Put("a-broken.json", CustomCourseFixture.Json(road: """[{ "straight_m": 90 }, { "turn_deg": 30, "radius_m": 5 }]"""));
+        folder.Put("b-hop.json", CustomCourseFixture.Json());
+        using var run = new LevelRun(customCourses: folder.Folder);
+        var h = run.H;
+        h.Load(LevelScreenScene.Name);
+        h.Step();
+        h.Press("CustomButton");
+        h.Step();
+        string Note() => h.FindAny("customcourses-note").GetComponent<Text>()!.Value;
+
+        h.Press("custom-play");
+        h.StepSeconds(CustomCoursePanel.LoadWaitSeconds + 0.5f);
+        Assert.Equal(LevelScreenScene.Name, h.SceneName);
+        Assert.Null(CustomRun.Current);
+        Assert.Equal("Choose a course first.", Note());
+        Assert.Equal("custom2", h.FocusedName);      // the first one that can be played
+
+        h.Tap(i => i.Devices.KeysPressed.Add(InputKey.Enter));
+        h.Step();
+        Assert.Equal("", Note());
+        Assert.Equal("custom-play", h.FocusedName);
+    }
 }

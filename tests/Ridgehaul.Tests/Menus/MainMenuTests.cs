@@ -111,6 +111,17 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_sound_panel_and_the_options_read_differently_on_the_menu()
+    {
+        using var run = new MenuRun().Open("MainMenu", ("consent", 1));
+        string Label(string name) => run.H.Get<Text>(name).Value;
+        Assert.Equal(("SOUND", "OPTIONS"), (Label("SettingsBtn-label"), Label("OptionsBtn-label")));
+        run.Tap("SettingsBtn");
+        Assert.True(run.H.IsActive("settingspanel"));
+        Assert.Equal("SOUND & VIBRATION", Label("settingspanel-title"));
+    }
+
+    [Fact]
     public void The_sliders_store_music_and_sound_and_the_menu_follows_them()
     {
         using var run = Consented();

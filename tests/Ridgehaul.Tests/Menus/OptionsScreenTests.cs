@@ -218,8 +218,115 @@ public sealed class OptionsScreenTests
         Assert.Equal(PadControl.LeftStickPress, bindings[InputAction.Handbrake].Pad);
 
         run.H.Press("options-reset");
+        run.H.Press("options-reset-yes");
         Assert.All(ActionBindings.All, a => Assert.Equal(ActionBindings.Default(a), bindings[a]));
         Assert.Equal("←", run.H.Get<Text>("bind-steer_left-primary-value").Value);
+    }
+
+    [Fact]
+    public void A_pad_only_player_can_cancel_a_capture_by_holding_B_and_a_tap_of_B_still_binds_it()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var bindings = run.H.Services.Settings.Controls.Bindings;
+        var handbrake = screen.tabs[0].Rows[4][2];
+
+        screen.Click(handbrake);
+        run.H.Step();
+        Assert.Contains("Hold B to cancel", run.H.Get<Text>("capture-text").Value);
+        run.H.Input = i => { i.Devices.PadConnected = true; i.Devices.Press(PadControl.B); };
+        run.H.StepSeconds(1.2f);
+        run.H.Input = i => i.Devices.Release(PadControl.B);
+        run.H.Step(2);
+        Assert.False(run.H.IsActive("options-capture"));
+        Assert.True(screen.IsOpen);
+        Assert.Equal(PadControl.X, bindings[InputAction.Handbrake].Pad);
+
+        keys = new Keys(run.H);
+        screen.Click(handbrake);
+        run.H.Step();
+        keys.Tap(PadControl.B);
+        Assert.False(run.H.IsActive("options-capture"));
+        Assert.Equal(PadControl.B, bindings[InputAction.Handbrake].Pad);
+        Assert.True(screen.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(InputKey.Delete, BindingSlot.Primary)]
+    [InlineData(InputKey.Backspace, BindingSlot.Pad)]
+    public void Delete_or_backspace_in_a_capture_clears_the_binding(InputKey key, BindingSlot slot)
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var bindings = run.H.Services.Settings.Controls.Bindings;
+        screen.Click(screen.tabs[0].Rows[4][(int)slot]);
+        run.H.Step();
+        Assert.Contains("Delete clears", run.H.Get<Text>("capture-text").Value);
+        keys.Tap(key);
+        Assert.False(run.H.IsActive("options-capture"));
+        var b = bindings[InputAction.Handbrake];
+        Assert.True(slot == BindingSlot.Pad ? b.Pad == PadControl.None : b.Primary == InputKey.None, $"still bound: {b}");
+        Assert.Equal("—", run.H.Get<Text>("bind-handbrake-" + slot.ToString().ToLowerInvariant() + "-value").Value);
+    }
+
+    [Fact]
+    public void Reset_tab_asks_first_and_escape_or_B_keeps_everything()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var bindings = run.H.Services.Settings.Controls.Bindings;
+        bindings.Assign(InputAction.Gas, BindingSlot.Primary, InputKey.J);
+        run.H.Step();
+
+        run.H.Press("options-reset");
+        Assert.True(run.H.IsActive("options-reset-confirm"));
+        Assert.Equal(InputKey.J, bindings[InputAction.Gas].Primary);
+        Assert.True(run.H.IsActive("options-reset-no-focus"));   // the focus opens on keeping things
+        keys.Tap(InputKey.Escape);
+        Assert.False(run.H.IsActive("options-reset-confirm"));
+        Assert.True(screen.IsOpen);
+        Assert.Equal(InputKey.J, bindings[InputAction.Gas].Primary);
+
+        run.H.Press("options-reset");
+        keys.Tap(PadControl.B);
+        Assert.False(run.H.IsActive("options-reset-confirm"));
+        Assert.True(screen.IsOpen);
+        keys.Tap(InputKey.Enter);                                 // the focus is back on RESET TAB
+        Assert.True(run.H.IsActive("options-reset-confirm"));
+        keys.Tap(InputKey.Enter);                                 // CANCEL
+        Assert.Equal(InputKey.J, bindings[InputAction.Gas].Primary);
+
+        keys.Tap(InputKey.Enter);
+        keys.Tap(InputKey.Left);
+        Assert.True(run.H.IsActive("options-reset-yes-focus"));
+        keys.Tap(InputKey.Enter);
+        Assert.False(run.H.IsActive("options-reset-confirm"));
+        Assert.Equal(ActionBindings.Default(InputAction.Gas), bindings[InputAction.Gas]);
+    }
+
+    [Fact]
+    public void The_swap_question_shows_its_focus_and_enter_does_what_the_focused_button_says()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var bindings = run.H.Services.Settings.Controls.Bindings;
+
+        run.H.Press("bind-handbrake-primary");
+        keys.Tap(InputKey.W);
+        Assert.True(run.H.IsActive("capture-swap-focus"));
+        Assert.False(run.H.IsActive("capture-cancel-focus"));
+        keys.Tap(InputKey.Right);
+        Assert.True(run.H.IsActive("capture-cancel-focus"));
+        Assert.False(run.H.IsActive("capture-swap-focus"));
+        keys.Tap(InputKey.Enter);
+        Assert.False(run.H.IsActive("options-capture"));
+        Assert.Equal(InputKey.Space, bindings[InputAction.Handbrake].Primary);
+
+        run.H.Press("bind-handbrake-primary");
+        keys.Tap(InputKey.W);
+        Assert.True(run.H.IsActive("capture-swap-focus"));
+        keys.Tap(PadControl.A);
+        Assert.Equal(InputKey.W, bindings[InputAction.Handbrake].Primary);
     }
 
     [Fact]
