@@ -36,6 +36,19 @@ app.Runtime.FrameEnded += runtime =>
         && screen.tabs[tab].Rows.SelectMany(r => r).Concat(screen.footer).FirstOrDefault(c => c.Widget.Name == name) is { } control)
         screen.Focus(control);
     // OPTIONS_TOUR_CAPTURE=1 shows the "press a key" question for steer left.
-    if (Environment.GetEnvironmentVariable("OPTIONS_TOUR_CAPTURE") == "1") screen.BeginCapture(InputAction.SteerLeft, BindingSlot.Primary);
+    // =pad: the same for its gamepad control; =swap: handbrake's key 1 given W, which gas has, so the swap question shows.
+    switch (Environment.GetEnvironmentVariable("OPTIONS_TOUR_CAPTURE"))
+    {
+        case "1": screen.BeginCapture(InputAction.SteerLeft, BindingSlot.Primary); break;
+        case "pad": screen.BeginCapture(InputAction.SteerLeft, BindingSlot.Pad); break;
+        case "swap":
+            screen.BeginCapture(InputAction.Handbrake, BindingSlot.Primary);
+            var w = new DeviceState();
+            w.Press(InputKey.W);
+            screen.Capture.Update(w, screen.Settings.Controls);
+            break;
+    }
+    // OPTIONS_TOUR_RESET=1 asks whether to reset the tab.
+    if (Environment.GetEnvironmentVariable("OPTIONS_TOUR_RESET") == "1") screen.AskResetTab();
 };
 return app.Run();

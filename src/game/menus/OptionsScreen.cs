@@ -290,6 +290,8 @@ public sealed class OptionsScreen : Behaviour
     private void ShowPromptFocus()
     {
         if (_prompt == null) return;
+        // One ring at a time: the screen's own waits under the question until it closes.
+        Focused.Ring.SetActive(false);
         for (int i = 0; i < _prompt.Count; i++) _prompt[i].Ring.SetActive(i == _promptAt);
     }
 
