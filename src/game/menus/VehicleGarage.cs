@@ -23,6 +23,8 @@ public abstract class VehicleGarage : Behaviour
     public SceneObject locker1 = null!, locker2 = null!, locker3 = null!, locker4 = null!;
     /// <summary>The buy (or watch-an-ad) buttons of slots 2 to 5.</summary>
     public SceneObject pb2 = null!, pb3 = null!, pb4 = null!, pb5 = null!;
+    /// <summary>The select button; the unlock panels cover it while the slot on show is locked.</summary>
+    public Button selectButton = null!;
     /// <summary>The arrows to the previous and the next slot.</summary>
     public Button left = null!, right = null!;
     /// <summary>The player's coins.</summary>
@@ -85,12 +87,14 @@ public abstract class VehicleGarage : Behaviour
         Pulse();
         int k = p1.ActiveInHierarchy ? 1 : p2.ActiveInHierarchy ? 2 : p3.ActiveInHierarchy ? 3 : p4.ActiveInHierarchy ? 4 : 0;
         if (k == 0) return;
+        bool onMain = FocusOnMainButton();
         Move(k, k + 1, SlideDirection.FromRight);
         if (k >= 2) ShowLock(k, false);
         if (IsLocked(k + 1)) ShowLock(k + 1, true);
         Store.SetInt(PrefKeys.GarageSlot, k + 1);
         if (k == 1) left.Interactable = true;
         if (k + 1 == 5) right.Interactable = false;
+        if (onMain) FocusMainButton(k + 1);
     }
 
     /// <summary>Shows the previous slot and remembers it ("lastcar").</summary>
@@ -99,12 +103,14 @@ public abstract class VehicleGarage : Behaviour
         Pulse();
         int k = p2.ActiveInHierarchy ? 2 : p3.ActiveInHierarchy ? 3 : p4.ActiveInHierarchy ? 4 : p5.ActiveInHierarchy ? 5 : 0;
         if (k == 0) return;
+        bool onMain = FocusOnMainButton();
         Move(k, k - 1, SlideDirection.FromLeft);
         ShowLock(k, false);
         if (k - 1 >= 2 && IsLocked(k - 1)) ShowLock(k - 1, true);
         Store.SetInt(PrefKeys.GarageSlot, k - 1);
         if (k - 1 == 1) left.Interactable = false;
         if (k == 5) right.Interactable = true;
+        if (onMain) FocusMainButton(k - 1);
     }
 
     // The prices are 150, 200 and 300 whatever the handlers are called.
@@ -194,6 +200,7 @@ public abstract class VehicleGarage : Behaviour
         locker4.SetActive(false);
         pb5.SetActive(false);
         Store.SetInt(LockKeys[3], 1);
+        FocusMainButton(5);
     }
 
     private IEnumerator cashin()
@@ -239,6 +246,7 @@ public abstract class VehicleGarage : Behaviour
         ShowLock(slot, false);
         Store.SetInt(LockKeys[slot - 2], 1);
         Store.SetInt(PrefKeys.Coins, Store.GetInt(PrefKeys.Coins) - price);
+        FocusMainButton(slot);
     }
 
     private void Move(int from, int to, SlideDirection direction)
@@ -254,6 +262,28 @@ public abstract class VehicleGarage : Behaviour
             slide.direction = direction;
             slide.Enabled = true;
         }
+    }
+
+    /// <summary>
+    /// Whether the focus is on SELECT or on the BUY (or WATCH AD) standing over it. The unlock panels
+    /// come and go under a focus kept there, which would otherwise fall back on whatever was focused
+    /// before, far across the screen.
+    /// </summary>
+    private bool FocusOnMainButton()
+    {
+        var focused = Runtime.Focus.Focused;
+        if (focused == null) return false;
+        if (focused == selectButton.Owner) return true;
+        for (int slot = 2; slot <= 5; slot++)
+            for (var p = focused.Parent; p != null; p = p.Parent)
+                if (p == UnlockPanel(slot)) return true;
+        return false;
+    }
+
+    private void FocusMainButton(int slot)
+    {
+        var main = slot >= 2 && IsLocked(slot) ? UnlockPanel(slot).GetComponentInChildren<Button>(includeInactive: true) : selectButton;
+        if (main != null) Runtime.Focus.Focus(main.Owner);
     }
 
     private void Pulse()

@@ -95,7 +95,7 @@ internal static class GarageLayout
         garage.left = Button(scene, ui, "left", "◀", Left, new Vector2(90f, -10f), new Vector2(110f, 130f), Orange, 60f, arrowTap, garage.leftpress);
         garage.right = Button(scene, ui, "right", "▶", Right, new Vector2(-90f, -10f), new Vector2(110f, 130f), Orange, 60f, arrowTap, garage.rightpress);
 
-        Button(scene, ui, "select", "SELECT ▶", BottomRight, new Vector2(-180f, -70f), new Vector2(300f, 92f), Play, 40f, selectTap, garage.select).Primary();
+        garage.selectButton = Button(scene, ui, "select", "SELECT ▶", BottomRight, new Vector2(-180f, -70f), new Vector2(300f, 92f), Play, 40f, selectTap, garage.select).Primary();
         var browse = ui.AddComponent<BrowseButtons>();
         browse.Previous = garage.left;
         browse.Next = garage.right;

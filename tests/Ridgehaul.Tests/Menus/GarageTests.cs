@@ -286,4 +286,40 @@ public class GarageTests
         run.H.Step(2);
         Assert.Equal("SelectionScreen", run.H.SceneName);
     }
+    /// <summary>Pressing a key, as the window reads it.</summary>
+    private static void Key(MenuRun run, InputKey key) => run.H.Tap(i => i.Devices.KeysPressed.Add(key));
+
+    [Theory]
+    [MemberData(nameof(Garages))]
+    public void Browsing_or_buying_with_the_keys_keeps_the_focus_on_the_button_where_select_stands(string scene, string lockPrefix)
+    {
+        // The focus was on the coins ad once; it must not jump back there when the BUY under it goes.
+        using var run = new MenuRun().Open(scene, ("lastcar", 2), ("coins", VehicleGarage.Slot2Price));
+        run.H.Step();
+        Assert.Equal("buy50", run.H.FocusedName);
+        Key(run, InputKey.Up);
+        Key(run, InputKey.Up);
+        Assert.Equal("WATGC", run.H.FocusedName);
+        Key(run, InputKey.Tab);
+        while (run.H.FocusedName != "buy50") Key(run, InputKey.Tab);
+
+        Key(run, InputKey.Left);
+        run.H.Step();
+        Assert.Equal(1, ShownSlot(run));
+        Assert.Equal("select", run.H.FocusedName);
+
+        Key(run, InputKey.Right);
+        run.H.Step();
+        Assert.Equal("buy50", run.H.FocusedName);
+        Key(run, InputKey.Right);
+        run.H.Step();
+        Assert.Equal("buy100", run.H.FocusedName);
+        Key(run, InputKey.Left);
+        run.H.Step();
+
+        Key(run, InputKey.Enter);
+        run.H.Step();
+        Assert.Equal(1, run.Store.GetInt(lockPrefix + "1"));
+        Assert.Equal("select", run.H.FocusedName);
+    }
 }
