@@ -5,7 +5,8 @@ namespace Ridgehaul;
 /// <summary>
 /// The level's key reminder on the pause panel, in the words of the device used last and of the
 /// player's own bindings: key names for the keyboard, button names for a gamepad, nothing for a
-/// mouse or finger (the buttons are there). Unbound actions are left out.
+/// mouse or finger (the buttons are there). Unbound actions are left out. The UNSTICK button's
+/// label names its key the same way.
 /// </summary>
 public sealed class KeyPrompts : Behaviour
 {
@@ -16,6 +17,8 @@ public sealed class KeyPrompts : Behaviour
     };
 
     public Text? prompt;
+    /// <summary>The UNSTICK button's label.</summary>
+    public Text? unstickLabel;
 
     private InputDevice? _shown;
     private bool _stale = true;
@@ -35,11 +38,27 @@ public sealed class KeyPrompts : Behaviour
     protected override void OnFrame()
     {
         var device = Runtime.Input.LastDevice;
-        if ((device == _shown && !_stale) || prompt == null) return;
+        if (device == _shown && !_stale) return;
         _shown = device;
         _stale = false;
-        prompt.Value = For(device, Runtime.Services.Settings.Controls.Bindings);
+        var bindings = Runtime.Services.Settings.Controls.Bindings;
+        if (prompt != null) prompt.Value = For(device, bindings);
+        if (unstickLabel != null) unstickLabel.Value = UnstickLabel(device, bindings);
     }
+
+    /// <summary>"UNSTICK" with the key or pad button that does the same, when there is one.</summary>
+    public static string UnstickLabel(InputDevice device, ActionBindings bindings)
+    {
+        string? name = BoundName(device, bindings[InputAction.Unstick]);
+        return name == null ? "UNSTICK" : $"UNSTICK ({name})";
+    }
+
+    private static string? BoundName(InputDevice device, ActionBinding b) => device switch
+    {
+        InputDevice.Pointer => null,
+        InputDevice.Gamepad => b.Pad == PadControl.None ? null : OptionsScreen.PadTitle(b.Pad),
+        _ => b.Primary != InputKey.None ? OptionsScreen.KeyTitle(b.Primary) : b.Secondary != InputKey.None ? OptionsScreen.KeyTitle(b.Secondary) : null,
+    };
 
     public static string For(InputDevice device, ActionBindings bindings)
     {
@@ -50,10 +69,7 @@ public sealed class KeyPrompts : Behaviour
             var parts = new List<string>();
             foreach (var (action, words) in line)
             {
-                var b = bindings[action];
-                string? name = device == InputDevice.Gamepad
-                    ? b.Pad == PadControl.None ? null : OptionsScreen.PadTitle(b.Pad)
-                    : b.Primary != InputKey.None ? OptionsScreen.KeyTitle(b.Primary) : b.Secondary != InputKey.None ? OptionsScreen.KeyTitle(b.Secondary) : null;
+                string? name = BoundName(device, bindings[action]);
                 if (name != null) parts.Add(name + " " + words);
             }
             if (parts.Count > 0) lines.Add(string.Join(" · ", parts));

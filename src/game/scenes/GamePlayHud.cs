@@ -296,7 +296,9 @@ public static partial class GamePlayScene
         var options = OptionsScreenBuilder.Build(scene, tap);
         Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
         Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
-        hud.AddComponent<KeyPrompts>().prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -28f), new Vector2(520f, 40f), 15f, Soft);
+        var prompts = hud.AddComponent<KeyPrompts>();
+        prompts.prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -28f), new Vector2(520f, 40f), 15f, Soft);
+        prompts.unstickLabel = h.Unstick.Owner.FindChild("reset_button-label")?.GetComponent<Text>();
         var back = hud.AddComponent<LevelBackKey>();
         back.pause = h.Pause;
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();

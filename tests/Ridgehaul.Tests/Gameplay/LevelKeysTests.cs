@@ -60,10 +60,10 @@ public class LevelKeysTests
     }
 
     [Theory]
-    [InlineData(InputDevice.Keyboard, "R restart · C camera · M map · G ghost\nF3 frame rate · F12 screenshot · Escape resume")]
-    [InlineData(InputDevice.Gamepad, "Back restart · RB camera · LB map · Dpad Up ghost\nStart resume")]
-    [InlineData(InputDevice.Pointer, "")]
-    public void The_pause_panel_names_the_bound_keys_of_the_device_used_last(InputDevice device, string prompt)
+    [InlineData(InputDevice.Keyboard, "R restart · C camera · M map · G ghost\nF3 frame rate · F12 screenshot · Escape resume", "UNSTICK (U)")]
+    [InlineData(InputDevice.Gamepad, "Back restart · RB camera · LB map · Dpad Up ghost\nStart resume", "UNSTICK (Y)")]
+    [InlineData(InputDevice.Pointer, "", "UNSTICK")]
+    public void The_pause_panel_and_the_unstick_button_name_the_bound_keys_of_the_device_used_last(InputDevice device, string prompt, string unstick)
     {
         using var run = new LevelRun().Open(2);
         run.H.StepSeconds(7.2f);
@@ -73,6 +73,7 @@ public class LevelKeysTests
         run.H.Input = i => i.LastDevice = device;
         run.H.Step();
         Assert.Equal(prompt, run.H.Get<Text>("key-prompts").Value);
+        Assert.Equal(unstick, run.H.Get<Text>("reset_button-label").Value);
     }
 
     [Fact]
@@ -86,6 +87,9 @@ public class LevelKeysTests
         run.H.Services.Settings.Controls.Bindings.Set(InputAction.Camera, new ActionBinding(InputKey.V, InputKey.None, PadControl.RightBumper));
         run.H.Step();
         Assert.StartsWith("R restart · V camera · M map", run.H.Get<Text>("key-prompts").Value);
+        run.H.Services.Settings.Controls.Bindings.Set(InputAction.Unstick, new ActionBinding(InputKey.None, InputKey.H, PadControl.Y));
+        run.H.Step();
+        Assert.Equal("UNSTICK (H)", run.H.Get<Text>("reset_button-label").Value);
     }
 
     private readonly record struct RunState(string Scene, int Level, float TimeLeft, bool Started, int Lives, int Coins, int Cargo,
