@@ -113,7 +113,8 @@ public sealed class InputState
         PageLeftPressed |= Pad(PadControl.LeftBumper);
         PageRightPressed |= Pad(PadControl.RightBumper);
 
-        if (d.KeysPressed.Count > 0) LastDevice = InputDevice.Keyboard;
+        // Mouse buttons come in as keys so they can be bound, but a click is still the mouse.
+        if (d.KeysPressed.Any(k => k is not (InputKey.MouseLeft or InputKey.MouseRight or InputKey.MouseMiddle or InputKey.MouseBack or InputKey.MouseForward))) LastDevice = InputDevice.Keyboard;
         else if (pad && (d.PadPressed.Count > 0 || StickOrTriggerMoved(d))) LastDevice = InputDevice.Gamepad;
     }
 

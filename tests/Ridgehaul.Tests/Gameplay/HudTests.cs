@@ -60,6 +60,16 @@ public class HudTests
         run.H.Step();
         Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
         Assert.Equal(control == 1 ? MobileControlMode.SteeringWheel : MobileControlMode.TouchScreen, Settings(run).MobileControlMode);
+
+        // A click reaches the bindings as a mouse "key" too (they may be bound); it is still the mouse.
+        run.H.Tap(InputDevice.Pointer, i =>
+        {
+            i.Pointer = new System.Numerics.Vector2(600, 300);
+            i.Devices.Press(InputKey.MouseLeft);
+        });
+        run.H.Step();
+        Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
+        Assert.Equal(InputDevice.Pointer, run.H.Runtime.Input.LastDevice);
     }
 
     [Fact]
