@@ -117,12 +117,25 @@ public sealed class RunRecords : Behaviour
     {
         if (ghost == null) return;
         bool show = _rival != null && _started && GhostShown;
+        if (show)
+        {
+            _rival!.Sample(_elapsed, out var p, out var q);
+            ghost.Transform.Position = p;
+            ghost.Transform.Rotation = q;
+            if (Camera.Main(Runtime) is { } camera && InTheLens(camera.Owner.Transform.Position, Transform.Position, p)) show = false;
+        }
         if (ghost.ActiveSelf != show) ghost.SetActive(show);
-        if (!show) return;
-        _rival!.Sample(_elapsed, out var p, out var q);
-        ghost.Transform.Position = p;
-        ghost.Transform.Rotation = q;
     }
+
+    /// <summary>
+    /// Whether the ghost is between the camera and the vehicle: overtaken, it would pass through the
+    /// lens and fill the picture, so it is left out until it falls behind the camera.
+    /// </summary>
+    public static bool InTheLens(Vector3 camera, Vector3 vehicle, Vector3 ghost) =>
+        Vector3.Distance(camera, ghost) < Vector3.Distance(camera, vehicle) - GhostClearance;
+
+    /// <summary>How much nearer the camera than the vehicle the ghost may come (side by side it still shows).</summary>
+    private const float GhostClearance = 1.5f;
 
     private void ShowLook(int model)
     {

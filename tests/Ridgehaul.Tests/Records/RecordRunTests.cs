@@ -110,6 +110,20 @@ public class RecordRunTests
         Assert.Equal(RecordSummary.Times(slower), run.H.Find("levelwinpanel-box-record-times").GetComponent<Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData(0f, 6f, true)]      // overtaken: a metre or so behind the vehicle, in front of the lens
+    [InlineData(0f, 1f, true)]      // right at the lens
+    [InlineData(0f, 10f, false)]    // on the vehicle or level with it
+    [InlineData(0f, 20f, false)]    // ahead
+    [InlineData(0f, -3f, true)]     // just behind the camera: unseen either way
+    [InlineData(3f, 8.5f, false)]   // alongside
+    public void The_ghost_is_left_out_only_while_it_is_between_the_camera_and_the_vehicle(float ghostX, float ghostZ, bool left)
+    {
+        var camera = new Vector3(0f, 3f, 0f);
+        var vehicle = new Vector3(0f, 1f, 10f);
+        Assert.Equal(left, RunRecords.InTheLens(camera, vehicle, new Vector3(ghostX, 1f, ghostZ)));
+    }
+
     [Fact]
     public void The_best_runs_ghost_drives_the_next_run_within_a_centimetre_of_where_it_was_recorded()
     {
