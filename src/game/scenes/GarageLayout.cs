@@ -63,7 +63,7 @@ internal static class GarageLayout
         var lockers = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
-            var l = Panel(scene, ui, $"locker{i + 1}", Centre, new Vector2(0f, -10f), new Vector2(640f, 330f), new Vector4(0.03f, 0.04f, 0.07f, 0.5f), blocks: false, radius: 30f);
+            var l = Panel(scene, ui, $"locker{i + 1}", Centre, new Vector2(0f, -10f), new Vector2(640f, 316f), new Vector4(0.03f, 0.04f, 0.07f, 0.5f), blocks: false, radius: 30f);
             Picture(scene, l, $"locker{i + 1}-icon", MenuSprites.Padlock, Centre, new Vector2(0f, -28f), new Vector2(96f, 120f));
             Label(scene, l, $"locker{i + 1}-text", "LOCKED", Centre, new Vector2(0f, 70f), new Vector2(300f, 50f), 40f, Gold);
             l.SetActive(false);
@@ -74,13 +74,13 @@ internal static class GarageLayout
         garage.locker3 = lockers[2];
         garage.locker4 = lockers[3];
 
-        // Slot cards, one per vehicle; only one shows.
+        // Slot cards, one per vehicle; only one shows. Narrow enough to clear the unlock panel on its right.
         var cards = new SceneObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var card = Panel(scene, ui, $"p{i + 1}", Bottom, new Vector2(0f, -165f), new Vector2(430f, 92f), Ink, blocks: false, radius: 22f);
-            Label(scene, card, $"p{i + 1}-number", $"{i + 1} / 5", Top, new Vector2(0f, 24f), new Vector2(400f, 30f), 22f, new Vector4(0.7f, 0.75f, 0.85f, 1f));
-            Label(scene, card, $"p{i + 1}-name", names[i], Bottom, new Vector2(0f, -32f), new Vector2(400f, 48f), 40f);
+            var card = Panel(scene, ui, $"p{i + 1}", Bottom, new Vector2(0f, -165f), new Vector2(390f, 92f), Ink, blocks: false, radius: 22f);
+            Label(scene, card, $"p{i + 1}-number", $"{i + 1} / 5", Top, new Vector2(0f, 24f), new Vector2(370f, 30f), 22f, new Vector4(0.7f, 0.75f, 0.85f, 1f));
+            Label(scene, card, $"p{i + 1}-name", names[i], Bottom, new Vector2(0f, -32f), new Vector2(370f, 48f), 40f);
             card.AddComponent<SlideIn>();
             card.SetActive(i == 0);
             cards[i] = card;

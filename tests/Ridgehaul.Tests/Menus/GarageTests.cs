@@ -322,4 +322,23 @@ public class GarageTests
         Assert.Equal(1, run.Store.GetInt(lockPrefix + "1"));
         Assert.Equal("select", run.H.FocusedName);
     }
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void A_locked_slots_padlock_name_card_and_unlock_panel_do_not_overlap(int width, int height)
+    {
+        using var run = new MenuRun().Open("Garage", ("lastcar", 2));
+        run.H.StepSeconds(1f);   // the card has slid in
+        var screen = Canvas.ScreenBox(width, height);
+        string[] parts = { "locker1", "p2", "pb2" };
+        var boxes = parts.Select(name => UiLayout.BoxOf(run.H.Runtime, run.H.Find(name), screen)!.Value).ToArray();
+        for (int a = 0; a < boxes.Length; a++)
+            for (int b = a + 1; b < boxes.Length; b++)
+            {
+                var (x, y) = (boxes[a], boxes[b]);
+                bool overlap = x.X < y.X + y.Width && y.X < x.X + x.Width && x.Y < y.Y + y.Height && y.Y < x.Y + x.Height;
+                Assert.False(overlap, $"{parts[a]} {x} overlaps {parts[b]} {y}");
+            }
+    }
 }
