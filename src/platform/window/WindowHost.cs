@@ -161,11 +161,11 @@ public sealed class WindowHost : IFrameHooks
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         if (runtime.Input.ScreenshotPressed) SavePlayerScreenshot(runtime);
         // The library's own F12 shot fails on purpose (see SilenceLibraryScreenshotKey); its warnings
-        // about that would reach the terminal, which shows errors only.
-        bool libraryShot = Raylib.IsKeyPressed(KeyboardKey.F12);
-        if (libraryShot) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // about that would reach the terminal, which shows errors only. It looks at the key after the
+        // input is polled inside EndDrawing, so the whole call is kept quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
-        if (libraryShot) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _framesDrawn++;
     }
 
