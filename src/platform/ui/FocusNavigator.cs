@@ -14,6 +14,9 @@ public sealed class FocusNavigator
     private readonly List<Target> _targets = new();
     private readonly Dictionary<SceneObject, SceneObject> _lastInLayer = new();
     private readonly Dictionary<SceneObject, int> _index = new();
+    // Kept between frames so collecting the targets allocates nothing.
+    private readonly List<UiLayout.Placed> _order = new();
+    private readonly List<Canvas> _roots = new();
     private Vector2? _lastPointer;
     private SceneObject? _requested;
 
@@ -227,7 +230,8 @@ public sealed class FocusNavigator
     {
         _targets.Clear();
         _index.Clear();
-        var order = UiLayout.DrawOrder(runtime, screen);
+        var order = _order;
+        UiLayout.DrawOrder(runtime, screen, order, _roots);
         for (int i = 0; i < order.Count; i++) _index[order[i].Object] = i;
         for (int i = 0; i < order.Count; i++)
         {
