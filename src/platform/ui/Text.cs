@@ -14,4 +14,6 @@ public sealed class Text : Component
     internal float LaidOutWidth, LaidOutSize;
     internal readonly List<string> LaidOutLines = new();
     internal readonly List<float> LaidOutLineWidths = new();
+    // Each line as zero-terminated UTF-8, so drawing it does not encode it again every frame.
+    internal readonly List<byte[]> LaidOutUtf8 = new();
 }

@@ -172,7 +172,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static UiBox? Uncovered(List<UiLayout.Placed> order, SceneObject target)
     {
-        int at = order.FindIndex(p => p.Object == target);
+        int at = -1;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].Object == target) { at = i; break; }
         if (at < 0) return null;
         var centre = order[at].Box.Center;
         for (int i = order.Count - 1; i > at; i--)
@@ -219,18 +221,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         // Wrapping and measuring cost far more than drawing; most text stays the same for many frames.
         if (!ReferenceEquals(text.LaidOutValue, text.Value) || text.LaidOutWidth != r.Width || text.LaidOutSize != size)
-        {
-            text.LaidOutLines.Clear();
-            text.LaidOutLineWidths.Clear();
-            foreach (string line in TextLayout.Lines(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X))
-            {
-                text.LaidOutLines.Add(line);
-                text.LaidOutLineWidths.Add(line.Length > 0 ? Raylib.MeasureTextEx(font, line, size, spacing).X : 0f);
-            }
-            text.LaidOutValue = text.Value;
-            text.LaidOutWidth = r.Width;
-            text.LaidOutSize = size;
-        }
+            LayOut(text, r.Width, font, size, spacing);
         var lines = text.LaidOutLines;
         float lineHeight = size * 1.18f;
         float y = r.Y + (r.Height - lineHeight * lines.Count) * 0.5f + (lineHeight - size) * 0.5f;
@@ -244,11 +235,33 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 float w = text.LaidOutLineWidths[i];
                 var at = new Vector2(MathF.Round(TextLayout.AlignX(text.Align, r.X, r.Width, w)), MathF.Round(y));
-                if (shadow) Raylib.DrawTextEx(font, line, at + shadowOffset, size, spacing, shadowTint);
-                Raylib.DrawTextEx(font, line, at, size, spacing, tint);
+                fixed (byte* utf8 = text.LaidOutUtf8[i])
+                {
+                    if (shadow) Raylib.DrawTextEx(font, (sbyte*)utf8, at + shadowOffset, size, spacing, shadowTint);
+                    Raylib.DrawTextEx(font, (sbyte*)utf8, at, size, spacing, tint);
+                }
             }
             y += lineHeight;
         }
+    }
+
+    // Its own method: the measuring closure is made only when the text is laid out again.
+    private static void LayOut(Text text, float width, Font font, float size, float spacing)
+    {
+        text.LaidOutLines.Clear();
+        text.LaidOutLineWidths.Clear();
+        text.LaidOutUtf8.Clear();
+        foreach (string line in TextLayout.Lines(text.Value, width, s => Raylib.MeasureTextEx(font, s, size, spacing).X))
+        {
+            text.LaidOutLines.Add(line);
+            text.LaidOutLineWidths.Add(line.Length > 0 ? Raylib.MeasureTextEx(font, line, size, spacing).X : 0f);
+            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, utf8);
+            text.LaidOutUtf8.Add(utf8);
+        }
+        text.LaidOutValue = text.Value;
+        text.LaidOutWidth = width;
+        text.LaidOutSize = size;
     }
 
     private Texture2D TextureOf(Sprite sprite)
