@@ -11,15 +11,16 @@ internal sealed class RenderSet
     private readonly List<SceneLighting> _lights = new();
     private readonly List<Canvas> _canvases = new();
 
+    // Lists, not interfaces: a foreach over an interface boxes its enumerator, every frame.
     /// <summary>In no particular order: the renderer sorts what it draws.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public List<MeshRenderer> Renderers => _renderers;
 
     /// <summary>In the order they became active.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
-    public IReadOnlyList<SceneLighting> Lights => _lights;
+    public List<Camera> Cameras => _cameras;
+    public List<SceneLighting> Lights => _lights;
 
     /// <summary>Every active canvas, nested ones too; <see cref="CanvasVersion"/> moves when one comes or goes.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public List<Canvas> Canvases => _canvases;
     public int CanvasVersion { get; private set; }
 
     /// <summary>The UI layout's canvases in scene order, worked out again when <see cref="CanvasVersion"/> moves.</summary>
