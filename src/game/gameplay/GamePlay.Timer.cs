@@ -22,6 +22,9 @@ public sealed partial class GamePlay
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
     }
 
+    private int _timerShownSecond = -1;
+    private string? _timerShownText;
+
     protected override void OnFrame()
     {
         if (lev != null) lev.Value = LevelText;
@@ -32,7 +35,14 @@ public sealed partial class GamePlay
 
         if (startTime >= 0f)
         {
-            if (timer_text != null) timer_text.Value = TimerText(startTime);
+            // A new string only when the shown second changes, so the text is not laid out again every frame.
+            int shownSecond = (int)MathF.Floor(startTime);
+            if (timer_text != null && (shownSecond != _timerShownSecond || !ReferenceEquals(timer_text.Value, _timerShownText)))
+            {
+                _timerShownText = TimerText(startTime);
+                _timerShownSecond = shownSecond;
+                timer_text.Value = _timerShownText;
+            }
             if (startTime <= WarningSeconds && timersoundcheck)
             {
                 TimerSound?.Play();
