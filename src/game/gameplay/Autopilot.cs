@@ -74,8 +74,8 @@ public sealed class Autopilot : Behaviour
     private SceneObject? ActiveCourse()
     {
         if (GamePlay.instance is not { } run) return null;
-        foreach (var root in run.CourseRoots)
-            if (root is { ActiveInHierarchy: true }) return root;
+        for (int level = 1; level <= 15; level++)
+            if (run.CourseRoot(level) is { ActiveInHierarchy: true } root) return root;
         return run.customcourse is { ActiveInHierarchy: true } custom ? custom : null;
     }
 

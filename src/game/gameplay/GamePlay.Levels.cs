@@ -19,6 +19,14 @@ public sealed partial class GamePlay
     public IReadOnlyList<SceneObject?> CourseRoots =>
         new[] { level1, level2, level3, level4, level5, level6, level7, level8, level9, level10, level11, level12, level13, level14, level15 };
 
+    /// <summary>The root of level N's course (1 to 15), else null; for per-frame code, which should not make <see cref="CourseRoots"/>.</summary>
+    public SceneObject? CourseRoot(int level) => level switch
+    {
+        1 => level1, 2 => level2, 3 => level3, 4 => level4, 5 => level5, 6 => level6, 7 => level7, 8 => level8,
+        9 => level9, 10 => level10, 11 => level11, 12 => level12, 13 => level13, 14 => level14, 15 => level15,
+        _ => null,
+    };
+
     /// <summary>Switches on the course of <see cref="leveln"/> and puts the vehicle on its start spot, with full lives and time.</summary>
     public void loadlevel()
     {
