@@ -764,8 +764,9 @@ public sealed class VehicleController : Behaviour
     {
         var c = _tuning.TorqueCurve;
         float best = c[0].Rpm, share = c[0].Share;
-        foreach (var p in c)
-            if (p.Share > share) { share = p.Share; best = p.Rpm; }
+        // By index: a foreach over the list's interface would box its enumerator on every call.
+        for (int i = 0; i < c.Count; i++)
+            if (c[i].Share > share) { share = c[i].Share; best = c[i].Rpm; }
         return Math.Clamp(best, _tuning.IdleRpm, 0.8f * _tuning.RedlineRpm);
     }
 
