@@ -24,8 +24,11 @@ public sealed class ActionState
     public void Resolve(DeviceState devices, ControlSettings controls)
     {
         _pressed.Clear();
-        foreach (var a in ActionBindings.All)
+        // By index: a foreach over the list's interface would box its enumerator every frame.
+        var all = ActionBindings.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var a = all[i];
             _values[a] = controls.Value(devices, a);
             if (controls.Pressed(devices, a)) _pressed.Add(a);
         }
