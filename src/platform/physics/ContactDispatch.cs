@@ -44,12 +44,15 @@ internal static class ContactDispatch
     /// <summary><paramref name="onA"/> is what A's side sees (B is "the other"), and the reverse.</summary>
     public static void Collide(Runtime runtime, Collision onA, Collision onB)
     {
-        foreach (var side in new[] { onA, onB })
-        {
-            var self = side.ThisCollider!;
-            Collide(runtime, side, self.Owner);
-            if (BodyObjectOf(self) is { } body) Collide(runtime, side, body);
-        }
+        CollideSide(runtime, onA);
+        CollideSide(runtime, onB);
+    }
+
+    private static void CollideSide(Runtime runtime, Collision side)
+    {
+        var self = side.ThisCollider!;
+        Collide(runtime, side, self.Owner);
+        if (BodyObjectOf(self) is { } body) Collide(runtime, side, body);
     }
 
     private static SceneObject? BodyObjectOf(Collider c)
