@@ -133,11 +133,23 @@ public sealed class Runtime : IDisposable
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        var tagged = Tags.With(tag);
-        foreach (var scene in new[] { _activeScene, Kept })
-            foreach (var o in tagged)
-                if (o.Scene == scene && o.ActiveInHierarchy) found.Add(o);
+        FindObjectsWithTag(tag, found);
         return found;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), so it allocates nothing.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> found)
+    {
+        found.Clear();
+        var tagged = Tags.With(tag);
+        AddTagged(tagged, _activeScene, found);
+        AddTagged(tagged, Kept, found);
+    }
+
+    private static void AddTagged(IReadOnlyList<SceneObject> tagged, Scene scene, List<SceneObject> found)
+    {
+        for (int i = 0; i < tagged.Count; i++)
+            if (tagged[i].Scene == scene && tagged[i].ActiveInHierarchy) found.Add(tagged[i]);
     }
 
     /// <summary>How many objects <see cref="FindObjectsWithTag"/> would return, without making the list.</summary>

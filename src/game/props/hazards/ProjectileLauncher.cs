@@ -27,6 +27,7 @@ public abstract class ProjectileLauncher : Behaviour
     public float timetemp;
     public SceneObject[] gos = Array.Empty<SceneObject>();
     public List<SceneObject> zombieList = new();
+    private readonly List<SceneObject> _found = new();
 
     /// <summary>Newtons along the projectile's forward axis, for one physics step.</summary>
     protected abstract float LaunchForce { get; }
@@ -65,7 +66,11 @@ public abstract class ProjectileLauncher : Behaviour
     {
         if (!Enabled) return;
         // Counted every frame, listed only when the count moves: a list a frame per launcher was most of a level's garbage.
-        if (Runtime.CountObjectsWithTag(Tag) != gos.Length) gos = Runtime.FindObjectsWithTag(Tag).ToArray();
+        if (Runtime.CountObjectsWithTag(Tag) != gos.Length)
+        {
+            Runtime.FindObjectsWithTag(Tag, _found);
+            gos = _found.ToArray();
+        }
         if (gos.Length >= enemyCount) return;
         float now = (float)Runtime.Time.Time;
         if (now > timetemp + timeSpawn)
