@@ -24,8 +24,11 @@ internal sealed class ParticleRenderer : IDisposable
     public void Draw(Runtime runtime, Vector3 cameraRight, Vector3 cameraUp, int perSystem)
     {
         _glows.Clear(); _puffs.Clear(); _chips.Clear();
-        foreach (var ps in runtime.Particles.Playing)
+        // By index: a foreach over the list's interface would box its enumerator every frame.
+        var playing = runtime.Particles.Playing;
+        for (int i = 0; i < playing.Count; i++)
         {
+            var ps = playing[i];
             if (ps.Owner.IsDestroyed || !ps.Owner.ActiveInHierarchy || !ps.IsPlaying) continue;
             _sprites.Clear();
             int count = ParticlePattern.CountFor(ps.Effect, perSystem);
