@@ -63,6 +63,24 @@ public class FocusNavigatorTests
         }
     }
 
+    // The focus is worked out every frame, in menus and in a level alike: it must make no garbage.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Working_out_the_focus_allocates_nothing_frame_after_frame(bool dialogOpen)
+    {
+        using var f = new Fixture();
+        f.Dialog.SetActive(dialogOpen);
+        var r = f.H.Runtime;
+        // A few frames first, so the kept lists have reached their size.
+        for (int i = 0; i < 5; i++) r.Focus.Update(r, r.Input, r.Screen);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) r.Focus.Update(r, r.Input, r.Screen);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(dialogOpen ? "ok" : "middle", r.Focus.Focused?.Name);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Arrows_move_to_the_nearest_button_that_way_and_confirm_presses_only_the_focused_one()
     {
