@@ -57,16 +57,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static Raylib_cs.Mesh[][] Upload(Mesh mesh)
+    // Scratch kept between uploads: ground pieces come in while driving, and each would
+    // otherwise leave a remap table and a vertex list the size of its mesh behind.
+    private int[] _remap = Array.Empty<int>();
+    private readonly List<int> _used = new();
+    private readonly List<Raylib_cs.Mesh> _pieces = new();
+
+    private Raylib_cs.Mesh[][] Upload(Mesh mesh)
     {
         var parts = new Raylib_cs.Mesh[mesh.Submeshes.Count][];
-        var remap = new int[mesh.Positions.Length];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
+        if (_remap.Length < mesh.Positions.Length) _remap = new int[mesh.Positions.Length];
+        var remap = _remap;
+        Array.Fill(remap, -1, 0, mesh.Positions.Length);
+        var used = _used;
+        used.Clear();
         for (int s = 0; s < parts.Length; s++)
         {
             int[] indices = mesh.Submeshes[s];
-            var pieces = new List<Raylib_cs.Mesh>();
+            var pieces = _pieces;
+            pieces.Clear();
             // Raylib indexes with 16 bits: a slot with more vertices goes up in several pieces.
             int first = 0;
             while (first < indices.Length)
