@@ -245,23 +245,49 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    // Its own method: the measuring closure is made only when the text is laid out again.
+    // Only when the text, its box or its size changed.
     private static void LayOut(Text text, float width, Font font, float size, float spacing)
     {
         text.LaidOutLines.Clear();
         text.LaidOutLineWidths.Clear();
         text.LaidOutUtf8.Clear();
+        text.LaidOutValue = text.Value;
+        text.LaidOutWidth = width;
+        text.LaidOutSize = size;
+        // One line that fits (a speed, a distance): measured once from its UTF-8, no wrapping.
+        if (!text.Value.Contains('\n'))
+        {
+            var bytes = Utf8(text.Value);
+            float lineWidth;
+            fixed (byte* p = bytes) lineWidth = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+            if (width <= 0f || lineWidth <= width)
+            {
+                text.LaidOutLines.Add(text.Value);
+                text.LaidOutLineWidths.Add(text.Value.Length > 0 ? lineWidth : 0f);
+                text.LaidOutUtf8.Add(bytes);
+                return;
+            }
+        }
+        Wrap(text, width, font, size, spacing);
+    }
+
+    // Its own method: the measuring closure is made only for text that needs wrapping.
+    private static void Wrap(Text text, float width, Font font, float size, float spacing)
+    {
         foreach (string line in TextLayout.Lines(text.Value, width, s => Raylib.MeasureTextEx(font, s, size, spacing).X))
         {
             text.LaidOutLines.Add(line);
             text.LaidOutLineWidths.Add(line.Length > 0 ? Raylib.MeasureTextEx(font, line, size, spacing).X : 0f);
-            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
-            System.Text.Encoding.UTF8.GetBytes(line, utf8);
-            text.LaidOutUtf8.Add(utf8);
+            text.LaidOutUtf8.Add(Utf8(line));
         }
-        text.LaidOutValue = text.Value;
-        text.LaidOutWidth = width;
-        text.LaidOutSize = size;
+    }
+
+    /// <summary>Zero-terminated UTF-8, as the font library takes it.</summary>
+    private static byte[] Utf8(string line)
+    {
+        var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+        System.Text.Encoding.UTF8.GetBytes(line, utf8);
+        return utf8;
     }
 
     private Texture2D TextureOf(Sprite sprite)
