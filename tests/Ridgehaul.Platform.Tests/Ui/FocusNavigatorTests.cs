@@ -74,11 +74,17 @@ public class FocusNavigatorTests
         var r = f.H.Runtime;
         // A few frames first, so the kept lists have reached their size.
         for (int i = 0; i < 5; i++) r.Focus.Update(r, r.Input, r.Screen);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) r.Focus.Update(r, r.Input, r.Screen);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime itself may allocate now and then on this thread (the JIT recompiling a hot
+        // method): the quietest of a few windows counts. Making garbage every frame fills them all.
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 5 && quietest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) r.Focus.Update(r, r.Input, r.Screen);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Equal(dialogOpen ? "ok" : "middle", r.Focus.Focused?.Name);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
     }
 
     [Fact]
