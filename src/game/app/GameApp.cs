@@ -120,7 +120,7 @@ public sealed class GameApp : IDisposable
                 audio.Sync(r.Audio);
             };
         }
-        if (_options.Bench) StartupMarks.Watch(Runtime, Console.Out);
+        if (_options.Bench) StartupMarks.Watch(Runtime, Console.Out, _options.BenchRestarts);
         var host = new WindowHost();
         var stats = host.Run(Runtime, new WindowOptions
         {

@@ -15,6 +15,9 @@ public sealed record GameOptions
     public float? QuitAfterSeconds { get; init; }
     public bool Bench { get; init; }
     public float BenchWarmupSeconds { get; init; } = 2f;
+
+    /// <summary>With --bench in a level: press restart this many times, a few seconds apart, and time each reload.</summary>
+    public int BenchRestarts { get; init; }
     public int Seed { get; init; } = 1;
     public int? Quality { get; init; }
     public string? PrefsPath { get; init; }

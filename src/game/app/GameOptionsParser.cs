@@ -20,6 +20,7 @@ public static class GameOptionsParser
           --quit-after SECONDS  quit after this many seconds
           --bench               vsync off; print frame figures at exit
           --bench-warmup SECONDS leave the first seconds out of the figures (default 2)
+          --bench-restarts N    with --bench in a level: restart it N times, 3 s apart, timing each reload
           --seed N              seed for the game's random numbers (default 1)
           --quality 0..5        graphics quality for this run only
           --prefs PATH          use this preference file instead of the usual one
@@ -72,6 +73,10 @@ public static class GameOptionsParser
                 case "--bench-warmup":
                     if (!TryFloat(Next(), 0f, 3600f, out float warmup)) return Fail(arg, "needs seconds from 0 to 3600", out error);
                     options = options with { BenchWarmupSeconds = warmup };
+                    break;
+                case "--bench-restarts":
+                    if (!TryInt(Next(), 0, 1000, out int restarts)) return Fail(arg, "needs a count from 0 to 1000", out error);
+                    options = options with { BenchRestarts = restarts };
                     break;
                 case "--offline":
                     options = options with { Offline = true };

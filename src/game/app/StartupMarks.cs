@@ -5,26 +5,57 @@ using Ridgehaul.Platform;
 namespace Ridgehaul;
 
 /// <summary>
-/// With --bench in a window: prints how long after launch the loading screen's and the main
-/// menu's first frames were drawn, one line each as it happens, so a tool timing the launch from
-/// outside can read them too.
+/// With --bench in a window: prints how long after launch the loading screen's, the main menu's
+/// and a level's first frames were drawn, one line each as it happens, so a tool timing the launch
+/// from outside can read them too. A scene loaded again in the same process (the restart button)
+/// prints how long the player waited: from the end of the last frame of the old scene to the end
+/// of the first frame of the new one.
 /// </summary>
 public static class StartupMarks
 {
-    private static readonly string[] Marked = { LoadingScene.Name, MainMenuScene.Name };
+    private static readonly string[] Marked = { LoadingScene.Name, MainMenuScene.Name, GamePlayScene.Name };
 
-    public static void Watch(Runtime runtime, TextWriter output)
+    /// <summary>How long after a level's first frame, and after each restart, the restart key is pressed.</summary>
+    public const float RestartAfterSeconds = 3f;
+
+    public static void Watch(Runtime runtime, TextWriter output, int restarts = 0)
     {
         DateTime launched;
         using (var self = Process.GetCurrentProcess()) launched = self.StartTime;
         var seen = new HashSet<string>();
+        Scene? last = null;
+        long lastEnd = 0, sceneStart = 0;
+        bool pressed = false;
         runtime.FrameEnded += r =>
         {
-            string scene = r.ActiveSceneName;
-            if (!Marked.Contains(scene) || !seen.Add(scene)) return;
-            double ms = (WallClock.Now() - launched).TotalMilliseconds;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: scene={scene} first_frame_ms={ms:F0}"));
-            output.Flush();
+            long now = Stopwatch.GetTimestamp();
+            var scene = r.ActiveScene;
+            string name = scene.Name;
+            if (!ReferenceEquals(scene, last))
+            {
+                if (Marked.Contains(name) && seen.Add(name))
+                {
+                    double ms = (WallClock.Now() - launched).TotalMilliseconds;
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: scene={name} first_frame_ms={ms:F0}"));
+                    output.Flush();
+                }
+                else if (last != null && last.Name == name)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reload: scene={name} ms={Stopwatch.GetElapsedTime(lastEnd, now).TotalMilliseconds:F0}"));
+                    output.Flush();
+                }
+                last = scene;
+                sceneStart = now;
+                pressed = false;
+            }
+            // Pressed at a frame's end, the key is read by the next frame's level keys, as a real press would be.
+            if (restarts > 0 && !pressed && name == GamePlayScene.Name && Stopwatch.GetElapsedTime(sceneStart, now).TotalSeconds >= RestartAfterSeconds)
+            {
+                r.Input.RestartPressed = true;
+                restarts--;
+                pressed = true;
+            }
+            lastEnd = now;
         };
     }
 }

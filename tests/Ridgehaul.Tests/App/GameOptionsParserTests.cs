@@ -7,12 +7,12 @@ public class GameOptionsParserTests
     [Fact]
     public void Reads_every_option()
     {
-        var args = "--scene GamePlay --vehicle ATV --verbose --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --bench-warmup 7.5 --seed -3 --quality 0 --prefs /tmp/p.json --offline --ad-fill 0.25 --ad-latency 2 --level 13 --slot 4 --autopilot --promo-url http://127.0.0.1:8080/list --version --crash-after 1.5 --crash-thread Worker".Split(' ');
+        var args = "--scene GamePlay --vehicle ATV --verbose --headless --screenshot /tmp/s.png --after 2.5 --quit-after 10 --bench --bench-warmup 7.5 --bench-restarts 3 --seed -3 --quality 0 --prefs /tmp/p.json --offline --ad-fill 0.25 --ad-latency 2 --level 13 --slot 4 --autopilot --promo-url http://127.0.0.1:8080/list --version --crash-after 1.5 --crash-thread Worker".Split(' ');
         Assert.True(GameOptionsParser.TryParse(args, out var o, out var error), error);
         Assert.Equal(new GameOptions
         {
             Scene = "GamePlay", Vehicle = "atv", Verbose = true, Headless = true, ScreenshotPath = "/tmp/s.png",
-            ScreenshotAfterSeconds = 2.5f, QuitAfterSeconds = 10f, Bench = true, BenchWarmupSeconds = 7.5f, Seed = -3, Quality = 0,
+            ScreenshotAfterSeconds = 2.5f, QuitAfterSeconds = 10f, Bench = true, BenchWarmupSeconds = 7.5f, BenchRestarts = 3, Seed = -3, Quality = 0,
             PrefsPath = "/tmp/p.json", Offline = true, AdFill = 0.25f, AdLatencySeconds = 2f,
             Level = 13, Slot = 4, Autopilot = true, PromoUrl = "http://127.0.0.1:8080/list",
             Version = true, CrashAfterSeconds = 1.5f, CrashOnWorker = true,
@@ -36,6 +36,7 @@ public class GameOptionsParserTests
     [InlineData("--prefs /tmp/a/..", "Option --prefs needs a file path, not a folder.")]
     [InlineData("--prefs a\0b", "Option --prefs needs a file path.")]
     [InlineData("--bench-warmup -1", "Option --bench-warmup needs seconds from 0 to 3600.")]
+    [InlineData("--bench-restarts many", "Option --bench-restarts needs a count from 0 to 1000.")]
     [InlineData("--ad-fill 1.5", "Option --ad-fill needs a share from 0 to 1.")]
     [InlineData("--level 16", "Option --level needs a level from 1 to 15.")]
     [InlineData("--slot 0", "Option --slot needs a slot from 1 to 5.")]
