@@ -264,6 +264,10 @@ public sealed partial class PhysicsWorld
             _statics.Add(c);
         }
         jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        // Scenery never moves by itself: asleep from the start, the broadphase leaves its boxes alone.
+        // Awake, a course's 120,000 ground triangles cost every step of the first second after a load
+        // (until the body would have fallen asleep anyway) tens of milliseconds.
+        if (rb == null) jb.SetActivationState(false);
         foreach (var s in _shapeScratch)
         {
             _owners[s.ShapeId] = c;

@@ -30,6 +30,37 @@ public class WorldLifecycleTests
     }
 
     [Fact]
+    public void Scenery_sleeps_from_its_first_steps_and_still_holds_what_lands_on_it_even_once_moved()
+    {
+        using var w = new PhysicsScene(s =>
+        {
+            FlatMesh(s, "ground", 20, 2f);
+            Box(s, "shelf", new Vector3(0f, 2f, -30f), new Vector3(4f, 1f, 4f));
+            Ball(s, "ball", new Vector3(0f, 3f, 0f), 0.5f, 1f);
+        });
+        // The first step takes the colliders in, the next puts them to sleep (a body would take a second).
+        w.Step(2);
+        var tree = w.World.Jitter.DynamicTree;
+        foreach (var name in new[] { "ground", "shelf" })
+        {
+            var collider = w.Obj(name).GetComponent<Collider>()!;
+            Assert.False(collider.JitterBody!.IsActive);
+            Assert.All(collider.Shapes, shape => Assert.False(tree.IsActive(shape)));
+        }
+        Assert.True(w.Get<RigidBody>("ball").Jitter!.IsActive);
+
+        w.Step(120);
+        Assert.InRange(w.Obj("ball").Transform.Position.Y, 0.45f, 0.55f);
+
+        // Asleep scenery moved by code collides where it now is.
+        w.Obj("shelf").Transform.Position = new Vector3(10f, 2f, 0f);
+        w.Step();
+        Box(w.Scene, "crate", new Vector3(10f, 5f, 0f), Vector3.One, 1f);
+        w.Step(120);
+        Assert.InRange(w.Obj("crate").Transform.Position.Y, 2.97f, 3.01f);
+    }
+
+    [Fact]
     public void A_copy_takes_the_template_settings_but_none_of_its_motion()
     {
         SceneObject? template = null;
