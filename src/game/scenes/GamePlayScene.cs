@@ -21,6 +21,8 @@ public static partial class GamePlayScene
 
     public static void Build(Scene scene, LaunchOptions launch)
     {
+        // The level's ground is the longest part of its first frame: worked out while the scene is built.
+        if (CustomRun.Current == null && GamePlay.leveln is >= 1 and <= CourseLibrary.LevelCount) CourseBuilder.PrepareGround(GamePlay.leveln);
         scene.CreateObject("light").AddComponent<SceneLighting>();
         AdService(scene);
 

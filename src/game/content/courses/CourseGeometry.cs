@@ -59,6 +59,9 @@ public sealed class CourseGeometry
         return value;
     }
 
+    /// <summary>Works out the ground and scenery now, if nothing has asked for them yet.</summary>
+    public void PrepareGround() => _ = _ground.Value;
+
     public CourseData Course { get; }
     public CoursePath Path { get; }
     public CourseTerrain Terrain { get; }

@@ -34,6 +34,17 @@ public static class CourseBuilder
         }
     }
 
+    /// <summary>
+    /// Starts working out the ground and scenery of the level about to be played on a worker, so
+    /// they are ready (or nearly) by the time the level is switched on, instead of being worked out
+    /// then on the main thread while the first frame waits.
+    /// </summary>
+    public static void PrepareGround(int level)
+    {
+        var course = CourseLibrary.Get(level, out _);
+        if (course != null) Task.Run(() => CourseGeometry.For(course).PrepareGround());
+    }
+
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
         WarmUp();
