@@ -50,9 +50,45 @@ public sealed class MeshCollider : Collider
         Rebuild();
     }
 
+    // Worked out ahead on a worker for the scale the collider joins the world at (see PhysicsWorld.Flush).
+    private TriangleMesh? _prepared;
+    private Vector3 _preparedScale;
+
+    /// <summary>
+    /// Works out the triangle mesh for joining the world at this scale, touching nothing but this
+    /// collider's own data, so many colliders can be prepared at once on worker threads.
+    /// </summary>
+    internal void Prepare(Vector3 scale)
+    {
+        _preparedScale = scale;
+        try
+        {
+            _prepared = _triangles.Length == 0 ? null : PlacedMesh(scale, Vector3.Zero, Quaternion.Identity);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or IndexOutOfRangeException)
+        {
+            // Left for the world to build as usual, which says what was wrong with it.
+            _prepared = null;
+        }
+    }
+
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         if (_triangles.Length == 0) return;
+        // Scenery joins at its own placement: what was prepared at this scale is what would be built here.
+        var mesh = _prepared != null && _preparedScale == scale && position == Vector3.Zero && rotation == Quaternion.Identity
+            ? _prepared
+            : PlacedMesh(scale, position, rotation);
+        _prepared = null;
+        foreach (var triangle in TriangleShape.CreateAllShapes(mesh)) into.Add(triangle);
+        if (into.Count == 0) PhysicsLog.Error(this, "every triangle is degenerate; the mesh takes no part in collisions.");
+    }
+
+    /// <summary>Lets go of a prepared mesh that was never used (the collider was refused or went away).</summary>
+    internal void DropPrepared() => _prepared = null;
+
+    private TriangleMesh PlacedMesh(Vector3 scale, Vector3 position, Quaternion rotation)
+    {
         var placed = new Vector3[_vertices.Length];
         for (int i = 0; i < placed.Length; i++)
             placed[i] = position + Vector3.Transform((_vertices[i] + Center) * scale, rotation);
@@ -65,8 +101,6 @@ public sealed class MeshCollider : Collider
             for (int t = 0; t < indices.Length; t += 3) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
         }
 
-        var mesh = TriangleMesh.Create<Vector3>(placed, indices, ignoreDegenerated: true);
-        foreach (var triangle in TriangleShape.CreateAllShapes(mesh)) into.Add(triangle);
-        if (into.Count == 0) PhysicsLog.Error(this, "every triangle is degenerate; the mesh takes no part in collisions.");
+        return TriangleMesh.Create<Vector3>(placed, indices, ignoreDegenerated: true);
     }
 }

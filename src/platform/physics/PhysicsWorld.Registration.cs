@@ -185,7 +185,10 @@ public sealed partial class PhysicsWorld
     internal void Flush()
     {
         if (IsDisposed || _stepping || (_pending.Count == 0 && _massDirty.Count == 0)) return;
+        PrepareMeshes();
         for (int i = 0; i < _pending.Count; i++) Attach(_pending[i]);
+        foreach (var (mesh, _) in _preparing) mesh.DropPrepared();
+        _preparing.Clear();
         _pending.Clear();
         for (int i = 0; i < _massDirty.Count; i++)
         {
@@ -195,6 +198,33 @@ public sealed partial class PhysicsWorld
         }
         _massDirty.Clear();
     }
+
+    /// <summary>
+    /// A course's ground arrives as hundreds of mesh colliders at once: their triangle meshes are
+    /// worked out side by side on workers. The shapes are still made and added here one after
+    /// another, in the same order, so the world comes out exactly as if built on this thread.
+    /// </summary>
+    private void PrepareMeshes()
+    {
+        _preparing.Clear();
+        long triangles = 0;
+        foreach (var c in _pending)
+        {
+            if (c is not MeshCollider mesh || mesh.JitterBody != null || !mesh.Live || !mesh.Enabled || mesh.Owner.IsDestroyed) continue;
+            _preparing.Add((mesh, mesh.Transform.LossyScale));
+            triangles += mesh.Triangles.Count / 3;
+        }
+        if (triangles < PrepareAcrossThreadsTriangles)
+        {
+            _preparing.Clear();
+            return;
+        }
+        Parallel.For(0, _preparing.Count, i => _preparing[i].Mesh.Prepare(_preparing[i].Scale));
+    }
+
+    // Below this many triangles in one go, handing the work out costs more than it saves.
+    private const int PrepareAcrossThreadsTriangles = 20_000;
+    private readonly List<(MeshCollider Mesh, Vector3 Scale)> _preparing = new();
 
     // ---- Colliders in and out ----
 

@@ -61,6 +61,40 @@ public class WorldLifecycleTests
     }
 
     [Fact]
+    public void A_ground_of_many_meshes_taken_in_at_once_collides_where_each_piece_is_placed_and_scaled()
+    {
+        // Enough triangles at once that their meshes are worked out on worker threads.
+        var pieces = new (string Name, Vector3 At, Vector3 Scale, float Top)[]
+        {
+            ("plain", new Vector3(0f, 0f, 0f), Vector3.One, 0f),
+            ("raised", new Vector3(100f, 2f, 0f), Vector3.One, 2f),
+            ("stretched", new Vector3(0f, 1f, 100f), new Vector3(2f, 1f, 0.5f), 1f),
+            ("mirrored", new Vector3(100f, 3f, 100f), new Vector3(-1f, 1f, 1f), 3f),
+        };
+        using var w = new PhysicsScene(s =>
+        {
+            foreach (var (name, at, scale, _) in pieces)
+            {
+                var piece = FlatMesh(s, name, 60, 0.5f);
+                piece.Transform.Position = at;
+                piece.Transform.LocalScale = scale;
+                Ball(s, name + "-ball", at + new Vector3(3f, 2f, 3f), 0.5f, 1f);
+            }
+        });
+        w.Step(120);
+        Assert.True(pieces.Sum(p => w.Obj(p.Name).GetComponent<MeshCollider>()!.Triangles.Count / 3) >= 20_000);
+        foreach (var (name, at, _, top) in pieces)
+        {
+            Assert.InRange(w.Obj(name + "-ball").Transform.Position.Y, top + 0.45f, top + 0.55f);
+            Assert.True(w.World.Raycast(at + new Vector3(-4f, 10f, 6f), -Vector3.UnitY, 20f, out var hit));
+            Assert.Equal(name, hit.Collider.Owner.Name);
+            Assert.InRange(hit.Point.Y, top - 0.01f, top + 0.01f);
+        }
+        // Outside a squeezed side there is nothing to land on.
+        Assert.False(w.World.Raycast(new Vector3(0f, 10f, 100f + 10f), -Vector3.UnitY, 20f, out _));
+    }
+
+    [Fact]
     public void A_copy_takes_the_template_settings_but_none_of_its_motion()
     {
         SceneObject? template = null;
