@@ -123,6 +123,10 @@ public sealed class Scene : IDisposable
 
     internal void Unload()
     {
+        // The world goes with the scene: let it go first, so its objects leave without taking each
+        // of a course's 120,000 ground triangles out of it one by one (a fifth of a second on a restart).
+        // Whatever the leaving objects' last steps touch makes a new world, let go of below.
+        Dispose();
         foreach (var root in _roots.ToArray())
             if (!root.KeptAcrossLoads) root.DestroyNow();
         IsLive = false;
