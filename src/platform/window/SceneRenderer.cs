@@ -111,6 +111,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthPass = new MeshPass(_depth);
     }
 
+    /// <summary>The redraws a second the camera found by the last <see cref="Prepare"/> asks for at most; 0 for no limit.</summary>
+    public int RedrawRateLimit => _keepStillPictures && _camera != null ? _camera.MaxRedrawRate : 0;
+
     /// <summary>What the last frame drew.</summary>
     public RenderCounts Counts => _counts;
 
