@@ -84,6 +84,8 @@ internal static class MenuModels
         var c = o.AddComponent<Camera>();
         c.FieldOfView = fieldOfView;
         c.Background = background;
+        // The menus' models turn slowly: half the redraws look the same on a software rasteriser.
+        c.MaxRedrawRate = 30;
         o.Transform.Position = position;
         o.Transform.LookAt(lookAt);
         return c;

@@ -12,6 +12,13 @@ public sealed class Camera : Component
     public float Far = 1500f;
     public System.Numerics.Vector4 Background = new(0.55f, 0.72f, 0.9f, 1f);
 
+    /// <summary>
+    /// On a software rasteriser, how many times a second this view is drawn at most while only the
+    /// 3D picture changes (0: every frame). A model turning slowly on a menu looks the same at 30
+    /// and costs half; the UI still answers at once.
+    /// </summary>
+    public int MaxRedrawRate;
+
     /// <summary>The camera that would be drawn now, or null. On equal depth the active scene's comes first.</summary>
     public static Camera? Main(Runtime runtime)
     {

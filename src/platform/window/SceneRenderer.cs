@@ -13,6 +13,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     private const float MinScreenRadius = 1.5f;
+    private const int ShadowTextureSlot = 1;
 
     private struct Item
     {
@@ -44,10 +45,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _missing = Material.Rgb("missing", 0.8f, 0.2f, 0.8f);
 
     private readonly Shader _lit, _depth, _sky;
-    private Raylib_cs.Material _litMaterial, _depthMaterial, _skyMaterial;
+    private Raylib_cs.Material _skyMaterial;
     private readonly int _locBaseColor, _locGloss, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange,
-        _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset;
+        _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset, _locShadowMap;
     private readonly int _locZenith, _locHorizon, _locSkySunDir, _locSkySunColor;
+    private readonly MeshPass _litPass, _depthPass;
     private ShadowMap? _shadow;
     private bool _shadowFailed;
     private long _frame;
@@ -67,6 +69,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderQuality _quality;
     private HashCode _signature;
     private int _lastSignature;
+    private bool _lastSignatureKnown;
+    private long _lastCameraStamp = -1;
 
     public SceneRenderer(IDevLog log)
     {
@@ -87,8 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowTaps = Raylib.GetShaderLocation(_lit, "shadowTaps");
         _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locShadowOffset = Raylib.GetShaderLocation(_lit, "shadowNormalOffset");
-        // The shadow map rides in material map 1, which the mesh draw binds to texture unit 1.
-        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
 
         _locZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
@@ -103,10 +106,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMapLimit = software ? 1024 : int.MaxValue;
         _lighting = DefaultLighting;
         _quality = RenderQuality.ForLevel(0);
-        _litMaterial = MaterialWith(_lit);
-        _depthMaterial = MaterialWith(_depth);
         _skyMaterial = MaterialWith(_sky);
+        _litPass = new MeshPass(_lit);
+        _depthPass = new MeshPass(_depth);
     }
+
+    /// <summary>The redraws a second the camera found by the last <see cref="Prepare"/> asks for at most; 0 for no limit.</summary>
+    public int RedrawRateLimit => _keepStillPictures && _camera != null ? _camera.MaxRedrawRate : 0;
 
     /// <summary>What the last frame drew.</summary>
     public RenderCounts Counts => _counts;
@@ -121,7 +127,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _counts = default;
         _quality = runtime.Services.RenderQuality;
         _camera = Camera.Main(runtime);
-        int signature;
+        int signature = 0;
+        bool known = true;
         if (_camera == null)
         {
             _items.Clear();
@@ -130,11 +137,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             _lighting = Collect(runtime, _camera.Transform.Position, _quality.StandInScale);
-            signature = Signature(runtime, _camera, _lighting, _quality, width, height);
+            // A camera that moved changes the picture whatever else did: while driving, hashing
+            // every renderer would be work thrown away each frame.
+            long cameraStamp = _camera.Transform.PlacementStamp;
+            known = cameraStamp == _lastCameraStamp;
+            _lastCameraStamp = cameraStamp;
+            if (known) signature = Signature(runtime, _camera, _lighting, _quality, width, height);
         }
         if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
-        _unchanged = signature == _lastSignature && runtime.Particles.Playing.Count == 0;
+        _unchanged = known && _lastSignatureKnown && signature == _lastSignature && runtime.Particles.Playing.Count == 0;
         _lastSignature = signature;
+        _lastSignatureKnown = known;
         if (!_unchanged) _stillValid = false;
         return _unchanged;
     }
@@ -193,18 +206,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locShadowTexel, shadows ? 1f / _shadow!.Size : 0f, ShaderUniformDataType.Float);
         float texelMetres = shadows ? 2f * quality.ShadowRange / _shadow!.Size : 0f;
         Raylib.SetShaderValue(_lit, _locShadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
-        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadow!.Texture : default;
+        if (shadows) _shadow!.Filter(smooth: taps > 1);
+        uint shadowTexture = shadows ? _shadow!.DepthTexture : 0;
 
         // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
         float pixelsPerRadian = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
-        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f));
+        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadowTexture);
         DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
-        DrawBlended();
+        DrawBlended(shadowTexture);
         _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         if (keep)
         {
             Raylib.EndTextureMode();
@@ -317,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         radius = r.BoundsRadius;
     }
 
-    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius)
+    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius, uint shadowTexture)
     {
         _blended.Clear();
         _visible.Clear();
@@ -334,6 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        _litPass.Begin(shadowTexture, ShadowTextureSlot, _locShadowMap);
         foreach (var (_, item) in _visible)
         {
             var materials = item.Renderer.SharedMaterials;
@@ -354,16 +368,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        _litPass.End();
     }
 
     private void HandOver()
     {
         _sinceFlush = 0;
-        Rlgl.DrawRenderBatchActive();
+        // Inside a mesh pass nothing waits in Raylib's own batch: only the rasteriser needs telling.
         SoftwareGl.Flush();
     }
 
-    private void DrawBlended()
+    private void DrawBlended(uint shadowTexture)
     {
         if (_blended.Count == 0) return;
         _blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -371,7 +386,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        _litPass.Begin(shadowTexture, ShadowTextureSlot, _locShadowMap);
         foreach (var b in _blended) DrawLit(b.Part, b.Material, b.World, false, CullFront);
+        _litPass.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
@@ -379,11 +396,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLit(Raylib_cs.Mesh part, Material material, in Matrix4x4 world, bool mirrored, int cull)
     {
-        Raylib.SetShaderValue(_lit, _locBaseColor, material.Color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locGloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+        _litPass.SetVec4(_locBaseColor, material.Color);
+        _litPass.SetFloat(_locGloss, Math.Clamp(material.Gloss, 0f, 1f));
         // A mirrored placement turns the winding round once more.
         if (mirrored) Rlgl.SetCullFace(cull == CullFront ? CullBack : CullFront);
-        Raylib.DrawMesh(part, _litMaterial, Matrix4x4.Transpose(world));
+        _litPass.Draw(part, world);
         _counts.Draws++;
         _counts.Triangles += part.TriangleCount;
         if (mirrored) Rlgl.SetCullFace(cull);
@@ -442,22 +459,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Both faces go in: ground quads and thin panels have only one.
         Rlgl.DisableBackfaceCulling();
+        _depthPass.Begin();
         foreach (var item in _items)
         {
             if (!item.Renderer.CastsShadows || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
             var materials = item.Renderer.SharedMaterials;
-            var world = Matrix4x4.Transpose(item.World);
             for (int s = 0; s < item.Parts.Length; s++)
             {
                 if (materials.Count > 0 && materials[Math.Min(s, materials.Count - 1)].Color.W < 0.999f) continue;
                 foreach (var part in item.Parts[s])
                 {
-                    Raylib.DrawMesh(part, _depthMaterial, world);
+                    _depthPass.Draw(part, item.World);
                     _counts.ShadowDraws++;
                     _counts.Triangles += part.TriangleCount;
                 }
             }
         }
+        _depthPass.End();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         return lightVP;
@@ -545,7 +563,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow?.Dispose();
         _shadow = null;
         if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
-        foreach (var m in new[] { _litMaterial, _depthMaterial, _skyMaterial }) Raylib.MemFree(m.Maps);
+        Raylib.MemFree(_skyMaterial.Maps);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);

@@ -39,7 +39,7 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform int shadowTaps;
         uniform float shadowTexel;
         out vec4 finalColor;
@@ -48,17 +48,9 @@ internal static class ShaderSource
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - shadowTexel * 0.5;
-            if (shadowTaps == 1) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            // Four neighbouring texels blended by where the pixel falls between them: soft, stable edges.
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 c = (floor(t) + 0.5) * shadowTexel;
-            float a = z > texture(shadowMap, c).r ? 0.0 : 1.0;
-            float b = z > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-            float d = z > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-            float e = z > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
-            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+            // The map compares for us: with linear filtering it blends the four nearest texels by
+            // where the pixel falls between them (soft, stable edges), with nearest it takes one.
+            return texture(shadowMap, vec3(p.xy, p.z - shadowTexel * 0.5));
         }
 
         void main()

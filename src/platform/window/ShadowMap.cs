@@ -16,6 +16,8 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; }
     public int Size { get; }
 
+    private bool _smooth = true;
+
     public RenderTexture2D Target => new()
     {
         Id = Framebuffer,
@@ -46,7 +48,24 @@ internal sealed class ShadowMap : IDisposable
             log.Info("Shadows are off: the shadow map framebuffer is not complete.");
             return null;
         }
+        if (!SoftwareGl.CompareDepth(depth, linear: true))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            log.Info("Shadows are off: the shadow map cannot be set to compare depths.");
+            return null;
+        }
         return new ShadowMap(fbo, depth, size);
+    }
+
+    /// <summary>
+    /// The lit shader reads the map through a comparing sampler: one lookup gives the lit share of
+    /// the four nearest texels blended (<paramref name="smooth"/>), or of the nearest one.
+    /// </summary>
+    public void Filter(bool smooth)
+    {
+        if (_smooth == smooth) return;
+        _smooth = smooth;
+        SoftwareGl.CompareDepth(DepthTexture, smooth);
     }
 
     public void Dispose() => Rlgl.UnloadFramebuffer(Framebuffer);

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Ridgehaul.Platform;
 
-/// <summary>The two OpenGL calls Raylib does not pass on: which rasteriser is drawing, and a flush.</summary>
+/// <summary>The OpenGL calls Raylib does not pass on: which rasteriser is drawing, a flush, and depth comparison for a texture.</summary>
 internal static partial class SoftwareGl
 {
     private const int GlRenderer = 0x1F01;
@@ -32,6 +32,36 @@ internal static partial class SoftwareGl
         try { glFlush(); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _flushBroken = true; }
     }
+
+    /// <summary>
+    /// Makes a depth texture answer comparisons (lit or not) when sampled, blended over four texels
+    /// or not; false where the OpenGL library cannot be reached by name.
+    /// </summary>
+    public static bool CompareDepth(uint texture, bool linear)
+    {
+        const int Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, Linear = 0x2601;
+        const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        try
+        {
+            glBindTexture(Texture2D, texture);
+            glTexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+            glTexParameteri(Texture2D, CompareFunc, LessOrEqual);
+            glTexParameteri(Texture2D, MinFilter, linear ? Linear : Nearest);
+            glTexParameteri(Texture2D, MagFilter, linear ? Linear : Nearest);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(int target, int name, int value);
 
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(int name);

@@ -29,6 +29,7 @@ public sealed class WindowHost : IFrameHooks
     private int _lastUi;
     private int _displayRate = 60;
     private long _frameStart;
+    private long _lastDrawn;
 
     /// <summary>Where the last screenshot went, once taken.</summary>
     public string? ScreenshotWritten { get; private set; }
@@ -146,7 +147,10 @@ public sealed class WindowHost : IFrameHooks
         _lastUi = ui;
         // Nothing moved and the UI shows the same: the picture on screen is still right, so an idle
         // menu costs next to nothing. Now and then it is drawn anyway, in case the window lost it.
-        if (sceneSame && uiSame && !_options.Bench && _screenshotDone && _framesDrawn > 0 && _framesKept < MaxFramesKept
+        // A view that asks for fewer redraws keeps its picture until its next turn, unless the UI changed.
+        int rateLimit = _scene.RedrawRateLimit;
+        bool early = rateLimit > 0 && Stopwatch.GetElapsedTime(_lastDrawn).TotalSeconds < 1.0 / rateLimit - 0.002;
+        if ((sceneSame || early) && uiSame && !_options.Bench && _screenshotDone && _framesDrawn > 0 && _framesKept < MaxFramesKept
             && !runtime.Services.Settings.Display.ShowFrameRate && !runtime.Input.ScreenshotPressed)
         {
             _framesKept++;
@@ -155,6 +159,7 @@ public sealed class WindowHost : IFrameHooks
             return;
         }
         _framesKept = 0;
+        _lastDrawn = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(runtime, renderWidth, renderHeight);
         _ui.Draw(screenHeight);

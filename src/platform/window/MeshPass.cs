@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// Draws uploaded mesh parts with one shader bound for a whole pass. Raylib's own mesh draw binds
+/// the shader and every texture afresh and unbinds them again for each mesh, and a software
+/// rasteriser then checks its whole state on every draw: about 20 µs a mesh on this thread.
+/// Here only the matrices and the caller's uniforms change between draws.
+/// </summary>
+internal sealed unsafe class MeshPass
+{
+    private readonly Shader _shader;
+    private readonly int _locMvp, _locModel, _locNormal;
+    private Matrix4x4 _viewProjection;
+    private int _textureSlot = -1;
+    private bool _open;
+
+    public MeshPass(Shader shader)
+    {
+        _shader = shader;
+        _locMvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _locModel = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        _locNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+    }
+
+    /// <summary>
+    /// Binds the shader, and the texture in its slot when one is given, for the draws that follow.
+    /// The view and projection are the ones loaded in Rlgl's matrix stacks now.
+    /// </summary>
+    public void Begin(uint texture = 0, int textureSlot = 1, int samplerLocation = -1)
+    {
+        // Whatever Raylib has batched (2D) goes out first, under its own shader.
+        Rlgl.DrawRenderBatchActive();
+        _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(_shader.Id);
+        _textureSlot = -1;
+        if (texture != 0)
+        {
+            _textureSlot = textureSlot;
+            Rlgl.ActiveTextureSlot(textureSlot);
+            Rlgl.EnableTexture(texture);
+            if (samplerLocation >= 0) Rlgl.SetUniform(samplerLocation, &textureSlot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        _open = true;
+    }
+
+    public void SetVec4(int location, Vector4 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public void SetFloat(int location, float value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Draws one part placed by <paramref name="world"/> (row-vector, as System.Numerics has it).</summary>
+    public void Draw(Raylib_cs.Mesh part, in Matrix4x4 world)
+    {
+        if (!_open) throw new InvalidOperationException("Begin the pass before drawing in it.");
+        // Raylib's matrices are the transpose of System.Numerics' (column vectors).
+        var model = Matrix4x4.Transpose(world);
+        Rlgl.SetUniformMatrix(_locMvp, Raymath.MatrixMultiply(model, _viewProjection));
+        if (_locModel >= 0) Rlgl.SetUniformMatrix(_locModel, model);
+        if (_locNormal >= 0) Rlgl.SetUniformMatrix(_locNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.EnableVertexArray(part.VaoId);
+        if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, part.VertexCount);
+    }
+
+    public void End()
+    {
+        if (!_open) return;
+        _open = false;
+        Rlgl.DisableVertexArray();
+        if (_textureSlot >= 0)
+        {
+            Rlgl.ActiveTextureSlot(_textureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.DisableShader();
+    }
+}
