@@ -346,8 +346,10 @@ public static class OptionsScreenBuilder
                 () => Now().ParticlesPerSystem, v => S.Graphics.Particles = (int)v, v => $"{v:0}");
             SliderRow(p, tab.Rows, "opt-stand-ins", "Full detail range", x, y += RowStep, w, GraphicsSettings.MinStandInScale, GraphicsSettings.MaxStandInScale, 0.1f,
                 () => Now().StandInScale, v => S.Graphics.StandInScale = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "×");
-            Label(_scene, p, "graphics-note", "Changes show at once. Anti-aliasing follows the quality level when the game starts.", TopLeft, new Vector2(x + w / 2f, y + RowStep), new Vector2(w, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
-            tab.Reset = () => S.Graphics.ClearOverrides();
+            SliderRow(p, tab.Rows, "opt-render-scale", "3D resolution", x, y += RowStep, w, GraphicsSettings.MinRenderScale, GraphicsSettings.MaxRenderScale, GraphicsSettings.RenderScaleStep,
+                () => S.Graphics.RenderScalePercent, v => S.Graphics.RenderScalePercent = GraphicsSettings.ValidRenderScale((int)MathF.Round(v)), v => $"{v:0} %");
+            Label(_scene, p, "graphics-note", "Changes show at once. Anti-aliasing follows the quality level when the game starts. Below 100 % the 3D view is drawn smaller and scaled up; menus and HUD stay sharp.", TopLeft, new Vector2(x + w / 2f, y + RowStep + 4f), new Vector2(w, 56f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
+            tab.Reset = () => S.Graphics.Reset();
         }
 
         public void Audio(OptionTab tab, Action<float>? music, Action<float>? sound)

@@ -10,6 +10,7 @@ public sealed class GraphicsSettings
     public const float MinDrawDistance = 100f, MaxDrawDistance = 2000f;
     public const int MinParticles = 0, MaxParticles = 64;
     public const float MinStandInScale = 0.5f, MaxStandInScale = 2f;
+    public const int MinRenderScale = 50, MaxRenderScale = 100, RenderScaleStep = 5;
 
     public bool? Shadows { get; set; }
     public int? ShadowMapSize { get; set; }
@@ -19,6 +20,16 @@ public sealed class GraphicsSettings
     /// <summary>Multiplies the distances at which far stand-ins take over from full models.</summary>
     public float? StandInScale { get; set; }
 
+    /// <summary>
+    /// The 3D picture's size in percent of the window's, drawn smaller and scaled up; the UI is
+    /// always drawn at the window's size. Not part of any preset, so choosing one keeps it.
+    /// </summary>
+    public int RenderScalePercent { get; set; } = MaxRenderScale;
+
+    /// <summary>The render scale the renderer can use: in range and on a step.</summary>
+    public static int ValidRenderScale(int percent) =>
+        Math.Clamp((int)MathF.Round(percent / (float)RenderScaleStep) * RenderScaleStep, MinRenderScale, MaxRenderScale);
+
     public void ClearOverrides()
     {
         Shadows = null;
@@ -26,6 +37,13 @@ public sealed class GraphicsSettings
         DrawDistance = null;
         Particles = null;
         StandInScale = null;
+    }
+
+    /// <summary>Everything back to the defaults: the preset's effects and the full 3D resolution.</summary>
+    public void Reset()
+    {
+        ClearOverrides();
+        RenderScalePercent = MaxRenderScale;
     }
 
     /// <summary>The preset's figures with this player's effects over them.</summary>

@@ -48,6 +48,13 @@ internal sealed class SettingsJson
         graphics.DrawDistance = g?["draw_distance"] is null ? null : Float(g, "graphics", "draw_distance", 600f, GraphicsSettings.MinDrawDistance, GraphicsSettings.MaxDrawDistance);
         graphics.Particles = g?["particles"] is null ? null : Int(g, "graphics", "particles", 24, GraphicsSettings.MinParticles, GraphicsSettings.MaxParticles);
         graphics.StandInScale = g?["stand_in_distance"] is null ? null : Float(g, "graphics", "stand_in_distance", 1f, GraphicsSettings.MinStandInScale, GraphicsSettings.MaxStandInScale);
+        int scale = Int(g, "graphics", "render_scale", graphics.RenderScalePercent, GraphicsSettings.MinRenderScale, GraphicsSettings.MaxRenderScale);
+        if (scale != GraphicsSettings.ValidRenderScale(scale))
+        {
+            _log.Error($"settings: graphics.render_scale {scale} is not a step of {GraphicsSettings.RenderScaleStep}; using {GraphicsSettings.ValidRenderScale(scale)}");
+            scale = GraphicsSettings.ValidRenderScale(scale);
+        }
+        graphics.RenderScalePercent = scale;
 
         var a = Section(root, "audio");
         s.Audio.Master = Float(a, "audio", "master", s.Audio.Master, 0f, 1f);
@@ -196,6 +203,7 @@ internal sealed class SettingsJson
         Optional(g, "draw_distance", s.Graphics.DrawDistance is float dd ? JsonValue.Create(dd) : null);
         Optional(g, "particles", s.Graphics.Particles is int pc ? JsonValue.Create(pc) : null);
         Optional(g, "stand_in_distance", s.Graphics.StandInScale is float si ? JsonValue.Create(si) : null);
+        g["render_scale"] = s.Graphics.RenderScalePercent;
 
         var a = Into(root, "audio");
         a["master"] = s.Audio.Master;

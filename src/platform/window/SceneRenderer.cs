@@ -62,8 +62,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // then costs a copy a frame. Only for a software rasteriser, which has no multisampling to lose.
     private readonly bool _keepStillPictures;
     private readonly int _shadowMapLimit;
+    // The kept picture, and also where a 3D picture below the window's resolution is drawn before
+    // it is scaled up: either way it holds the last 3D picture, so an unchanged frame shows it again.
     private RenderTexture2D _still;
     private bool _stillValid, _unchanged;
+    private int _targetWidth, _targetHeight;
     private Camera? _camera;
     private SceneLighting _lighting;
     private RenderQuality _quality;
@@ -127,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _counts = default;
         _quality = runtime.Services.RenderQuality;
         _camera = Camera.Main(runtime);
+        (_targetWidth, _targetHeight) = TargetSize(width, height, runtime.Services.Settings.Graphics.RenderScalePercent);
         int signature = 0;
         bool known = true;
         if (_camera == null)
@@ -142,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             long cameraStamp = _camera.Transform.PlacementStamp;
             known = cameraStamp == _lastCameraStamp;
             _lastCameraStamp = cameraStamp;
-            if (known) signature = Signature(runtime, _camera, _lighting, _quality, width, height);
+            if (known) signature = Signature(runtime, _camera, _lighting, _quality, _targetWidth, _targetHeight);
         }
         if (_frame % 120 == 0) _meshes.Evict(_frame, 600);
         _unchanged = known && _lastSignatureKnown && signature == _lastSignature && runtime.Particles.Playing.Count == 0;
@@ -168,7 +172,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var quality = _quality;
         var lighting = _lighting;
-        bool still = _keepStillPictures && _unchanged;
+        bool scaled = _targetWidth != width || _targetHeight != height;
+        if (!scaled && !_keepStillPictures) ReleaseStill();
+        // Below full resolution every frame goes through the smaller target; at full resolution only a
+        // picture to keep does, and the rest are drawn straight to the window.
+        bool keep = (scaled || (_keepStillPictures && _unchanged)) && EnsureStill(_targetWidth, _targetHeight);
+        int drawHeight = keep ? _targetHeight : height;
 
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
         float far = MathF.Max(1f, MathF.Min(camera.Far, quality.DrawDistance));
@@ -186,7 +195,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(shadowSize);
         if (shadows) lightVP = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
 
-        bool keep = still && EnsureStill(width, height);
         if (keep) Raylib.BeginTextureMode(_still);
         Raylib.ClearBackground(DisplayColor(camera.Background));
         Begin3D(view, projection);
@@ -210,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uint shadowTexture = shadows ? _shadow!.DepthTexture : 0;
 
         // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
-        float pixelsPerRadian = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+        float pixelsPerRadian = drawHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadowTexture);
         DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
         DrawBlended(shadowTexture);
@@ -261,16 +269,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _signature.ToHashCode();
     }
 
+    /// <summary>The 3D picture's size for a window of this size at this render scale (percent).</summary>
+    public static (int Width, int Height) TargetSize(int width, int height, int scalePercent)
+    {
+        int percent = GraphicsSettings.ValidRenderScale(scalePercent);
+        if (percent >= 100 || width <= 0 || height <= 0) return (width, height);
+        return (Math.Max(1, (int)MathF.Round(width * percent / 100f)), Math.Max(1, (int)MathF.Round(height * percent / 100f)));
+    }
+
     private bool EnsureStill(int width, int height)
     {
         if (width <= 0 || height <= 0) return false;
         if (_still.Id != 0 && _still.Texture.Width == width && _still.Texture.Height == height) return true;
-        if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
+        ReleaseStill();
         _still = Raylib.LoadRenderTexture(width, height);
-        return _still.Id != 0;
+        if (_still.Id == 0) return false;
+        // Scaled up to the window, a smaller picture is blended between its pixels rather than blocky.
+        Raylib.SetTextureFilter(_still.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
-    /// <summary>Copies the kept picture to the screen, opaque, under the UI.</summary>
+    private void ReleaseStill()
+    {
+        if (_still.Id == 0) return;
+        Raylib.UnloadRenderTexture(_still);
+        _still = default;
+        _stillValid = false;
+    }
+
+    /// <summary>Copies the kept picture to the whole window, opaque, under the UI.</summary>
     private void ShowStill()
     {
         Rlgl.DrawRenderBatchActive();
@@ -562,7 +589,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         _shadow?.Dispose();
         _shadow = null;
-        if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
+        ReleaseStill();
         Raylib.MemFree(_skyMaterial.Maps);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

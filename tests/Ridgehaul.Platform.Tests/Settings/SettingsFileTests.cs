@@ -40,6 +40,7 @@ public sealed class SettingsFileTests : IDisposable
         s.Graphics.DrawDistance = 321f;
         s.Graphics.Particles = 7;
         s.Graphics.StandInScale = 1.5f;
+        s.Graphics.RenderScalePercent = 65;
         s.Audio.Master = 0.25f;
         s.Audio.SoundOnFocusLoss = false;
         s.Gameplay.SpeedUnit = SpeedUnit.Mph;
@@ -58,7 +59,7 @@ public sealed class SettingsFileTests : IDisposable
 
         Assert.Equal((WindowMode.Borderless, 1600, 900, (int?)-1900, (int?)40, false, 144, 150, true),
             (r.Display.Mode, r.Display.Width, r.Display.Height, r.Display.X, r.Display.Y, r.Display.VSync, r.Display.FrameCap, r.Display.UiScalePercent, r.Display.ShowFrameRate));
-        Assert.Equal((false, (int?)null, 321f, 7, 1.5f), (r.Graphics.Shadows, r.Graphics.ShadowMapSize, r.Graphics.DrawDistance, r.Graphics.Particles, r.Graphics.StandInScale));
+        Assert.Equal((false, (int?)null, 321f, 7, 1.5f, 65), (r.Graphics.Shadows, r.Graphics.ShadowMapSize, r.Graphics.DrawDistance, r.Graphics.Particles, r.Graphics.StandInScale, r.Graphics.RenderScalePercent));
         Assert.Equal((0.25f, false), (r.Audio.Master, r.Audio.SoundOnFocusLoss));
         Assert.Equal((SpeedUnit.Mph, CameraView.Far, MinimapSize.Large, false, true),
             (r.Gameplay.SpeedUnit, r.Gameplay.DefaultCamera, r.Gameplay.MinimapSize, r.Gameplay.Shows(HudElement.Timer), r.Gameplay.Shows(HudElement.Lives)));
@@ -190,6 +191,28 @@ public sealed class SettingsFileTests : IDisposable
         var quiet = new MemoryLog();
         SettingsFile.Open(FilePath, quiet, () => Now);
         Assert.DoesNotContain(quiet.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("75", 75, false)]
+    [InlineData("50", 50, false)]
+    [InlineData("77", 75, true)]
+    [InlineData("78", 80, true)]
+    [InlineData("20", 50, true)]
+    [InlineData("150", 100, true)]
+    [InlineData("\"half\"", 100, true)]
+    [InlineData("null", 100, false)]
+    public void The_3d_resolution_is_read_in_range_and_on_a_step_and_a_bad_one_is_logged(string value, int expected, bool logged)
+    {
+        WriteRaw($$"""{ "format": 1, "graphics": { "render_scale": {{value}} } }""");
+
+        var s = Open();
+
+        Assert.Equal(expected, s.Graphics.RenderScalePercent);
+        if (logged) Assert.Contains("graphics.render_scale", Assert.Single(Errors));
+        else Assert.Empty(Errors);
+        s.Save();
+        Assert.Equal(expected, (int)JsonNode.Parse(File.ReadAllText(FilePath))!["graphics"]!["render_scale"]!);
     }
 
     [Fact]

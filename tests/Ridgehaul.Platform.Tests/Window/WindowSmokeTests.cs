@@ -6,9 +6,9 @@ using Xunit.Abstractions;
 namespace Ridgehaul.Platform.Tests.Window;
 
 /// <summary>
-/// Opens the real window once: a lit red box in the middle, a green one at +X, a line of
-/// white text, and a screenshot that must show them. Raylib allows one window per process,
-/// so this is the only test that opens one.
+/// Opens the real window: a lit red box in the middle, a green one at +X, a line of white text,
+/// and a screenshot that must show them, with the 3D drawn at the window's resolution and at
+/// half of it (scaled up under the text). Windows open one after the other, never two at once.
 /// </summary>
 public class WindowSmokeTests
 {
@@ -16,8 +16,10 @@ public class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
-    public void Draws_lit_meshes_and_text_into_a_screenshot()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(50)]
+    public void Draws_lit_meshes_and_text_into_a_screenshot(int renderScale)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -29,6 +31,7 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "frame.png");
         var log = new MemoryLog();
         using var runtime = new Runtime(new PlatformServices(log));
+        runtime.Services.Settings.Graphics.RenderScalePercent = renderScale;
         runtime.Scenes.Register("Smoke", 0, BuildScene);
         runtime.Scenes.Load("Smoke");
         try

@@ -362,6 +362,36 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void The_3d_resolution_steps_at_once_outlives_a_preset_and_the_tab_reset_restores_it()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var graphics = run.H.Services.Settings.Graphics;
+        Assert.Equal(100, graphics.RenderScalePercent);
+        keys.Tap(InputKey.Right);
+        keys.Tap(InputKey.Right);               // Graphics
+        for (int i = 0; i < 7; i++) keys.Tap(InputKey.Down);
+        Assert.Equal("opt-render-scale", screen.Focused.Widget.Name);
+
+        keys.Tap(InputKey.Left);
+        keys.Tap(InputKey.Left);
+        Assert.Equal(90, graphics.RenderScalePercent);
+        Assert.Equal("90 %", run.H.Get<Text>("opt-render-scale-value").Value);
+        for (int i = 0; i < 12; i++) keys.Tap(InputKey.Left);
+        Assert.Equal(GraphicsSettings.MinRenderScale, graphics.RenderScalePercent);
+
+        // It is no effect of the preset: choosing one leaves it, and the preset stays plain.
+        run.H.Press("opt-quality-next");
+        Assert.Equal(GraphicsSettings.MinRenderScale, graphics.RenderScalePercent);
+        Assert.DoesNotContain("custom", run.H.Get<Text>("opt-quality-value").Value);
+
+        run.H.Press("options-reset");
+        run.H.Press("options-reset-yes");
+        Assert.Equal(100, graphics.RenderScalePercent);
+        Assert.Equal("100 %", run.H.Get<Text>("opt-render-scale-value").Value);
+    }
+
+    [Fact]
     public void Music_and_sound_keep_their_keys_and_the_menu_sliders_follow()
     {
         var (run, screen, keys) = OpenFromMenu();
