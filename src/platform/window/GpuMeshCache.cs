@@ -113,6 +113,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int v = 0; v < used.Count; v++) Put(rm, v, mesh.Positions[used[v]], mesh.Normals[used[v]]);
         for (int k = first; k < end; k++) rm.Indices[k - first] = (ushort)remap[indices[k]];
         Raylib.UploadMesh(ref rm, false);
+        // The driver holds its own copy of the vertices now and nothing reads these again; a static
+        // mesh would otherwise keep a second copy of them in native memory until unloaded. The
+        // indices stay: Raylib draws a mesh without them as a plain triangle list.
+        Raylib.MemFree(rm.Vertices);
+        Raylib.MemFree(rm.Normals);
+        rm.Vertices = null;
+        rm.Normals = null;
         return rm;
     }
 
