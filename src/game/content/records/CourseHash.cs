@@ -1,11 +1,9 @@
-using System.Security.Cryptography;
-
 namespace Ridgehaul.Content;
 
 /// <summary>A short fingerprint of a course file's bytes: a ghost is only played on the course it was driven on.</summary>
 public static class CourseHash
 {
-    public static byte[] Of(ReadOnlySpan<byte> courseFile) => SHA256.HashData(courseFile)[..GhostFile.HashBytes];
+    public static byte[] Of(ReadOnlySpan<byte> courseFile) => Sha256.HashData(courseFile)[..GhostFile.HashBytes];
 
     /// <summary>The fingerprint of built-in level N's file; all zeros when the file cannot be read.</summary>
     public static byte[] OfBuiltIn(int level)
