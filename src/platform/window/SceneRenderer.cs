@@ -55,7 +55,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private RenderCounts _counts;
     // A software rasteriser bins triangles on this thread and only shades them once the work is
-    // handed over; handing it over in slices lets its threads shade while we go on drawing.
+    // handed over; handing it over in slices lets its threads shade while we go on drawing. Each
+    // hand-over wakes every one of its threads, though: 12,000 triangles a slice (two or three a
+    // frame) measured faster than 6,000 or none, at low load and high.
     private readonly int _flushEveryTriangles;
     private int _sinceFlush;
     // A picture where nothing moved is kept and shown again instead of drawn again: an idle menu
@@ -102,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
         bool software = SoftwareGl.IsSoftwareRasteriser(log);
-        _flushEveryTriangles = software ? 6000 : 0;
+        _flushEveryTriangles = software ? 12000 : 0;
         _keepStillPictures = software;
         // A software rasteriser clears and fills every shadow texel on the CPU: a 2048 map is 4.5 times the
         // pixels of a 1280x720 screen. 1024 measured about 8 % less CPU a frame and looks nearly the same.
