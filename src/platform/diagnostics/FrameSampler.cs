@@ -42,9 +42,9 @@ public sealed class FrameSampler
         _triangles.Clear();
         _shadowDraws.Clear();
         _allocated = 0;
+        _processCpuAtStart = ProcessCpu();
         for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
         _jitAtStart = _jitAtEnd = JitInfo.GetCompiledMethodCount(currentThread: false);
-        _processCpuAtStart = ProcessCpu();
     }
 
     // All threads: with a software rasteriser most of the drawing is done off the main thread.
