@@ -141,6 +141,7 @@ public sealed class GameApp : IDisposable
     private int RunHeadless()
     {
         var host = new HeadlessHost(Runtime);
+        Runtime.ShowsFrames = false;
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         var wall = Stopwatch.StartNew();

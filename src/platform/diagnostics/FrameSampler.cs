@@ -5,7 +5,7 @@ namespace Ridgehaul.Platform;
 /// <summary>
 /// Collects the bench figures of a run, one sample per frame after the warm-up: wall and
 /// main-thread CPU time, what was drawn, bytes the main thread allocated, and over the timed
-/// part the collections and methods the JIT compiled. Call from the main thread only.
+/// part the collections and methods the JIT compiled up to the last frame's end. Call from the main thread only.
 /// </summary>
 public sealed class FrameSampler
 {
@@ -19,7 +19,7 @@ public sealed class FrameSampler
     private readonly List<int> _shadowDraws = new();
     private long _allocated;
     private readonly int[] _gcAtStart = new int[3];
-    private long _jitAtStart;
+    private long _jitAtStart, _jitAtEnd;
     private TimeSpan _processCpuAtStart;
     private bool _timing;
     private double _frameCpuStart;
@@ -33,9 +33,18 @@ public sealed class FrameSampler
     {
         if (_timing) return;
         _timing = true;
-        for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
-        _jitAtStart = JitInfo.GetCompiledMethodCount(currentThread: false);
+        // One sample thrown away first, so the sampler's own first use is not counted as the game's JIT.
+        BeginFrame();
+        EndFrame(default);
+        _wallMs.Clear();
+        _cpuMs.Clear();
+        _draws.Clear();
+        _triangles.Clear();
+        _shadowDraws.Clear();
+        _allocated = 0;
         _processCpuAtStart = ProcessCpu();
+        for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
+        _jitAtStart = _jitAtEnd = JitInfo.GetCompiledMethodCount(currentThread: false);
     }
 
     // All threads: with a software rasteriser most of the drawing is done off the main thread.
@@ -62,6 +71,8 @@ public sealed class FrameSampler
         _draws.Add(counts.Draws);
         _triangles.Add(counts.Triangles);
         _shadowDraws.Add(counts.ShadowDraws);
+        // Read at each frame's end, so what the quit steps and the figures themselves compile stays out.
+        _jitAtEnd = JitInfo.GetCompiledMethodCount(currentThread: false);
     }
 
     public FrameStats Result()
@@ -80,7 +91,7 @@ public sealed class FrameSampler
             Gen0 = GC.CollectionCount(0) - _gcAtStart[0],
             Gen1 = GC.CollectionCount(1) - _gcAtStart[1],
             Gen2 = GC.CollectionCount(2) - _gcAtStart[2],
-            JitMethods = JitInfo.GetCompiledMethodCount(currentThread: false) - _jitAtStart,
+            JitMethods = _jitAtEnd - _jitAtStart,
             PeakRssMiB = PeakResidentMiB(),
         };
     }

@@ -44,6 +44,12 @@ public sealed class Runtime : IDisposable
     public AudioMixer Audio { get; } = new();
     public ParticleRegistry Particles { get; } = new();
     public TweenRunner Tweens { get; } = new();
+
+    /// <summary>
+    /// False when no frame will ever be shown (a headless run): work that only feeds the picture,
+    /// such as far stand-ins, may then be left out. The game's rules run the same either way.
+    /// </summary>
+    public bool ShowsFrames { get; set; } = true;
     internal Lifecycle Lifecycle { get; }
 
     internal TagIndex Tags { get; } = new();

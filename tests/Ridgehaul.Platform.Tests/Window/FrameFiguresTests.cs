@@ -46,6 +46,25 @@ public class FrameFiguresTests
         Assert.Contains("alloc_bytes_per_frame=", stats.Full());
     }
 
+    [Fact]
+    public void Methods_compiled_after_the_last_frame_do_not_count_as_the_games()
+    {
+        var sampler = new FrameSampler();
+        sampler.StartTiming();
+        sampler.BeginFrame();
+        sampler.EndFrame(default);
+        long counted = sampler.Result().JitMethods;
+
+        // What a quit step would do: run code never compiled before.
+        var method = new System.Reflection.Emit.DynamicMethod("quitStep", typeof(int), Type.EmptyTypes);
+        var il = method.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldc_I4, 7);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        Assert.Equal(7, ((Func<int>)method.CreateDelegate(typeof(Func<int>)))());
+
+        Assert.Equal(counted, sampler.Result().JitMethods);
+    }
+
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(2, true, false)]

@@ -36,13 +36,16 @@ public sealed class CourseTerrain
     private const float YardBefore_m = 45f, YardRamp_m = 15f;
     private const float FinishNear_m = 140f;
     private readonly Vector2 _finish;
+    // Where the yard starts rising along the road; summed from the segments once, not per height asked.
+    private readonly float _yardFrom_m;
 
     // 0 along most of the road, 1 from a little before the finish to the road's end.
-    private float YardShare(float s) => Smooth((s - (Path.Course.Finish_m - YardBefore_m)) / YardRamp_m);
+    private float YardShare(float s) => Smooth((s - _yardFrom_m) / YardRamp_m);
 
     public CourseTerrain(CoursePath path)
     {
         Path = path;
+        _yardFrom_m = path.Course.Finish_m - YardBefore_m;
         var fp = path.Point(path.Course.Finish_m, 0f);
         _finish = new Vector2(fp.X, fp.Z);
         for (int k = 0; k < path.Count; k++)

@@ -21,6 +21,8 @@ public sealed class CourseGround : Behaviour
 
     protected override void OnFrame()
     {
+        // Stand-ins are only ever looked at: a headless run would make them on every core for nothing.
+        if (!Runtime.ShowsFrames) StandIns = null;
         if (StandIns != null && StandIns()) StandIns = null;
     }
 
