@@ -158,6 +158,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _unchanged;
     }
 
+    /// <summary>The picture <see cref="Prepare"/> found changed was not drawn: the next frame counts as changed too.</summary>
+    public void ChangeLeftUndrawn() => _lastSignatureKnown = false;
+
     /// <summary>Draws what <see cref="Prepare"/> found.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {

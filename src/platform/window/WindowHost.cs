@@ -154,6 +154,8 @@ public sealed class WindowHost : IFrameHooks
             && !runtime.Services.Settings.Display.ShowFrameRate && !runtime.Input.ScreenshotPressed)
         {
             _framesKept++;
+            // A change left undrawn for now must still be drawn once the scene comes to rest.
+            if (!sceneSame) _scene.ChangeLeftUndrawn();
             Raylib.PollInputEvents();
             WaitForNextFrame();
             return;
