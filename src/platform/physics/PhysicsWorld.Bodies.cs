@@ -138,12 +138,21 @@ public sealed partial class PhysicsWorld
         var jb = rb.Jitter;
         if (IsDisposed || _stepping || jb == null || rb.IsKinematic) return;
         var t = rb.Transform;
+        // Every ray cast asks this of every body: one not moved since it was last seen where its
+        // body is needs no look at its placement.
+        long stamp = t.PlacementStamp;
+        if (stamp == rb.FollowedStamp) return;
         var position = t.Position;
         var rotation = t.Rotation;
-        if (position == rb.WrittenPosition && rotation == rb.WrittenRotation) return;
+        if (position == rb.WrittenPosition && rotation == rb.WrittenRotation)
+        {
+            rb.FollowedStamp = stamp;
+            return;
+        }
         // A broken placement is reported by the next step, which leaves the body where it was.
         if (!SanePose(position, rotation)) return;
         PlaceAt(rb, jb, position, rotation);
+        rb.FollowedStamp = stamp;
     }
 
     private static void PlaceAt(RigidBody rb, JBody jb, Vector3 position, Quaternion rotation)
@@ -219,6 +228,7 @@ public sealed partial class PhysicsWorld
         // Read back what the transform holds, so next step can tell code moving it from our own write.
         rb.WrittenPosition = t.Position;
         rb.WrittenRotation = t.Rotation;
+        rb.FollowedStamp = 0;
     }
 
     private string? Problem(in JVector p, in JQuaternion q, in JVector v, in JVector w)

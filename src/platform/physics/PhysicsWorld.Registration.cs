@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
         rb.DampingStep = 0f;
         rb.WrittenPosition = position;
         rb.WrittenRotation = rotation;
+        rb.FollowedStamp = 0;
         rb.GoodPosition = jb.Position;
         rb.GoodOrientation = jb.Orientation;
 
@@ -157,6 +158,7 @@ public sealed partial class PhysicsWorld
             {
                 rb.WrittenPosition = t.Position;
                 rb.WrittenRotation = t.Rotation;
+                rb.FollowedStamp = 0;
                 rb.GoodPosition = jb.Position;
                 rb.GoodOrientation = jb.Orientation;
             }

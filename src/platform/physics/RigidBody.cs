@@ -33,6 +33,8 @@ public sealed class RigidBody : Component
     internal Vector3 ForceSum, TorqueSum, AccelerationSum, AngularAccelerationSum;
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
+    // The transform's placement stamp when it last matched the written placement (0: not known).
+    internal long FollowedStamp;
     internal JVector GoodPosition;
     internal JQuaternion GoodOrientation;
     internal bool WasAwake;
