@@ -2,6 +2,10 @@
 # Builds the installable release: dist/Ridgehaul-<version>-linux-x64.tar.gz (or in the folder given).
 # Self-contained for linux-x64 (no .NET needed on the player's machine) and ReadyToRun, which
 # starts the game noticeably faster; not trimmed. READY_TO_RUN=false builds without it, to compare.
+# The ready-made code is final (no tiering): with tiering on, the JIT kept recompiling 45-65
+# methods after a level's first 10 s (every ready-made method is recompiled once it is called),
+# and the level's first frame came later with the recompiling beside the load. A method without
+# ready-made code is compiled once, optimised. TIERED=true builds with tiering, to compare.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,7 +18,8 @@ trap 'rm -rf "$stage"' EXIT
 root="$stage/$name"
 
 dotnet publish src/game/Ridgehaul.csproj -c Release -r linux-x64 --self-contained \
-  -p:PublishReadyToRun="${READY_TO_RUN:-true}" -o "$root/game" -nologo -v quiet
+  -p:PublishReadyToRun="${READY_TO_RUN:-true}" -p:TieredCompilation="${TIERED:-false}" \
+  -o "$root/game" -nologo -v quiet
 dotnet run --project tools/IconTool -c Release -- "$root/icons" 256 64 >/dev/null
 cp tools/release/ridgehaul.desktop tools/release/install.sh tools/release/uninstall.sh "$root/"
 chmod +x "$root/install.sh" "$root/uninstall.sh" "$root/game/Ridgehaul"
