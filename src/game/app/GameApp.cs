@@ -16,6 +16,10 @@ public sealed class GameApp : IDisposable
     public GameApp(GameOptions options)
     {
         _options = options;
+        // Headless, a level's build begins by asking for its sounds: they are synthesised on a worker
+        // from here on, beside the start-up, instead of holding the build up. (The window host
+        // starts the same work once it knows there is an audio device.)
+        if (options.Headless) _ = Task.Run(() => GameAudio.Bank);
         string stateDir = DataPaths.StateDirectory();
         // The terminal stays quiet unless asked: errors only; the file keeps every line.
         _log = new FileDevLog(stateDir, WallClock.Now) { EchoInfo = options.Verbose };
