@@ -128,6 +128,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthPass = new MeshPass(_depth);
     }
 
+    /// <summary>Whether drawing goes to a software rasteriser (its threads shade what this thread hands over).</summary>
+    public bool IsSoftware => _keepStillPictures;
+
     /// <summary>The redraws a second the camera found by the last <see cref="Prepare"/> asks for at most; 0 for no limit.</summary>
     public int RedrawRateLimit => _keepStillPictures && _camera != null ? _camera.MaxRedrawRate : 0;
 
