@@ -62,6 +62,16 @@ public sealed class MeshRenderer : Component
     internal float BoundsRadius;
     internal bool BoundsMirrored;
 
+    // When the placement last changed, in frames of the renderer that draws it.
+    internal long SeenStamp = -1;
+    internal long MovedFrame;
+
+    // Which kept sun shadow this was drawn into, and as what; see the renderer's settled shadows.
+    internal long ShadowEpoch = -1;
+    internal long ShadowStamp;
+    internal object? ShadowParts;
+    internal object? ShadowMaterials;
+
     internal override void Activated() => Runtime.Rendering.Add(this);
 
     internal override void Deactivated() => Runtime.Rendering.Remove(this);

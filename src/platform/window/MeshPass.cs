@@ -14,7 +14,7 @@ internal sealed unsafe class MeshPass
     private readonly Shader _shader;
     private readonly int _locMvp, _locModel, _locNormal;
     private Matrix4x4 _viewProjection;
-    private int _textureSlot = -1;
+    private readonly List<int> _boundSlots = new();
     private bool _open;
 
     public MeshPass(Shader shader)
@@ -26,25 +26,28 @@ internal sealed unsafe class MeshPass
     }
 
     /// <summary>
-    /// Binds the shader, and the texture in its slot when one is given, for the draws that follow.
-    /// The view and projection are the ones loaded in Rlgl's matrix stacks now.
+    /// Binds the shader for the draws that follow. The view and projection are the ones loaded in
+    /// Rlgl's matrix stacks now.
     /// </summary>
-    public void Begin(uint texture = 0, int textureSlot = 1, int samplerLocation = -1)
+    public void Begin()
     {
         // Whatever Raylib has batched (2D) goes out first, under its own shader.
         Rlgl.DrawRenderBatchActive();
         _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Id);
-        _textureSlot = -1;
-        if (texture != 0)
-        {
-            _textureSlot = textureSlot;
-            Rlgl.ActiveTextureSlot(textureSlot);
-            Rlgl.EnableTexture(texture);
-            if (samplerLocation >= 0) Rlgl.SetUniform(samplerLocation, &textureSlot, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        _boundSlots.Clear();
         _open = true;
+    }
+
+    /// <summary>Binds a texture in a slot (not 0, which Raylib's 2D batch uses) until the pass ends.</summary>
+    public void BindTexture(int slot, uint texture)
+    {
+        if (!_open) throw new InvalidOperationException("Begin the pass before binding textures in it.");
+        if (texture == 0) return;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
+        _boundSlots.Add(slot);
     }
 
     public void SetVec4(int location, Vector4 value)
@@ -76,12 +79,13 @@ internal sealed unsafe class MeshPass
         if (!_open) return;
         _open = false;
         Rlgl.DisableVertexArray();
-        if (_textureSlot >= 0)
+        foreach (int slot in _boundSlots)
         {
-            Rlgl.ActiveTextureSlot(_textureSlot);
+            Rlgl.ActiveTextureSlot(slot);
             Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
         }
+        if (_boundSlots.Count > 0) Rlgl.ActiveTextureSlot(0);
+        _boundSlots.Clear();
         Rlgl.DisableShader();
     }
 }

@@ -13,7 +13,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     private const float MinScreenRadius = 1.5f;
-    private const int ShadowTextureSlot = 1;
+    private const int ShadowTextureSlot = 1, MovingShadowTextureSlot = 2;
+    // What has not moved for this many frames is drawn into the kept shadow map.
+    private const int SettleFrames = 30;
 
     private struct Item
     {
@@ -47,10 +49,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _lit, _depth, _sky;
     private Raylib_cs.Material _skyMaterial;
     private readonly int _locBaseColor, _locGloss, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange,
-        _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset, _locShadowMap;
+        _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset;
     private readonly int _locZenith, _locHorizon, _locSkySunDir, _locSkySunColor;
     private readonly MeshPass _litPass, _depthPass;
-    private ShadowMap? _shadow;
+    // The sun's view is kept in two maps: what has settled, drawn again only when the view moves a
+    // step or something in it changes, and what moves, drawn every frame. The settled world is most
+    // of the shadow casters, and drawing it every frame cost about a fifth of the frame.
+    private ShadowMap? _shadow, _movingShadow;
+    private SunView _settledView;
+    private bool _settledValid;
+    private long _settledEpoch;
+    private int _settledMembers;
+    private bool _newlySettled;
     private bool _shadowFailed;
     private long _frame;
     private RenderCounts _counts;
@@ -96,7 +106,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowTaps = Raylib.GetShaderLocation(_lit, "shadowTaps");
         _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locShadowOffset = Raylib.GetShaderLocation(_lit, "shadowNormalOffset");
-        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        // The samplers keep their slots for good; the maps are bound there when shadows are on.
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowMap"), ShadowTextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "movingShadowMap"), MovingShadowTextureSlot, ShaderUniformDataType.Int);
 
         _locZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
@@ -115,6 +127,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litPass = new MeshPass(_lit);
         _depthPass = new MeshPass(_depth);
     }
+
+    /// <summary>Whether drawing goes to a software rasteriser (its threads shade what this thread hands over).</summary>
+    public bool IsSoftware => _keepStillPictures;
 
     /// <summary>The redraws a second the camera found by the last <see cref="Prepare"/> asks for at most; 0 for no limit.</summary>
     public int RedrawRateLimit => _keepStillPictures && _camera != null ? _camera.MaxRedrawRate : 0;
@@ -195,10 +210,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sunDir = lighting.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.SunDirection) : -Vector3.UnitY;
         var lightVP = Matrix4x4.Identity;
+        float shadowHalf = 0f;
         // The software limit holds only while the size is the preset's; a size the player chose is drawn as chosen.
         int shadowSize = runtime.Services.Settings.Graphics.ShadowMapSize is null ? Math.Min(quality.ShadowMapSize, _shadowMapLimit) : quality.ShadowMapSize;
         bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(shadowSize);
-        if (shadows) lightVP = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
+        if (shadows) (lightVP, shadowHalf) = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
 
         if (keep) Raylib.BeginTextureMode(_still);
         Raylib.ClearBackground(DisplayColor(camera.Background));
@@ -217,16 +233,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int taps = shadows ? (quality.Level >= 4 ? 4 : 1) : 0;
         Raylib.SetShaderValue(_lit, _locShadowTaps, taps, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _locShadowTexel, shadows ? 1f / _shadow!.Size : 0f, ShaderUniformDataType.Float);
-        float texelMetres = shadows ? 2f * quality.ShadowRange / _shadow!.Size : 0f;
+        float texelMetres = shadows ? 2f * shadowHalf / _shadow!.Size : 0f;
         Raylib.SetShaderValue(_lit, _locShadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
-        if (shadows) _shadow!.Filter(smooth: taps > 1);
-        uint shadowTexture = shadows ? _shadow!.DepthTexture : 0;
+        if (shadows)
+        {
+            _shadow!.Filter(smooth: taps > 1);
+            _movingShadow!.Filter(smooth: taps > 1);
+        }
 
         // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
         float pixelsPerRadian = drawHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
-        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadowTexture);
+        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
         DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
-        DrawBlended(shadowTexture);
+        DrawBlended(shadows);
         _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
 
         Raylib.EndMode3D();
@@ -323,7 +342,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.Enabled || r.Mesh is not { } mesh) continue;
             var transform = r.Transform;
             var world = transform.WorldMatrix;
-            Bounds(r, mesh, transform.PlacementStamp, world, out var center, out float radius);
+            long stamp = transform.PlacementStamp;
+            if (r.SeenStamp != stamp)
+            {
+                r.SeenStamp = stamp;
+                r.MovedFrame = _frame;
+            }
+            Bounds(r, mesh, stamp, world, out var center, out float radius);
             if (r.Distant.Length > 0)
             {
                 // Far away, a coarser stand-in looks the same and costs a software rasteriser far less.
@@ -362,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         radius = r.BoundsRadius;
     }
 
-    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius, uint shadowTexture)
+    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius, bool shadows)
     {
         _blended.Clear();
         _visible.Clear();
@@ -379,7 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        _litPass.Begin(shadowTexture, ShadowTextureSlot, _locShadowMap);
+        BeginLit(shadows);
         foreach (var (_, item) in _visible)
         {
             var materials = item.Renderer.SharedMaterials;
@@ -410,7 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SoftwareGl.Flush();
     }
 
-    private void DrawBlended(uint shadowTexture)
+    private void DrawBlended(bool shadows)
     {
         if (_blended.Count == 0) return;
         _blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -418,12 +443,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _litPass.Begin(shadowTexture, ShadowTextureSlot, _locShadowMap);
+        BeginLit(shadows);
         foreach (var b in _blended) DrawLit(b.Part, b.Material, b.World, false, CullFront);
         _litPass.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+    }
+
+    private void BeginLit(bool shadows)
+    {
+        _litPass.Begin();
+        if (!shadows) return;
+        _litPass.BindTexture(ShadowTextureSlot, _shadow!.DepthTexture);
+        _litPass.BindTexture(MovingShadowTextureSlot, _movingShadow!.DepthTexture);
     }
 
     private void DrawLit(Raylib_cs.Mesh part, Material material, in Matrix4x4 world, bool mirrored, int cull)
@@ -455,31 +488,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws the shadow casters from the sun around where the camera looks; returns the sun's view-projection.</summary>
-    private Matrix4x4 DrawShadowPass(Vector3 sunDir, Vector3 cameraPos, Quaternion cameraRot, RenderQuality quality)
+    /// <summary>
+    /// Draws the shadow casters from the sun around where the camera looks; returns the sun's
+    /// view-projection and the half width of the ground it covers.
+    /// </summary>
+    private (Matrix4x4 LightVP, float Half) DrawShadowPass(Vector3 sunDir, Vector3 cameraPos, Quaternion cameraRot, RenderQuality quality)
     {
-        var map = _shadow!;
-        float range = quality.ShadowRange;
-        var forward = Vector3.Transform(Vector3.UnitZ, cameraRot);
-        forward.Y = 0f;
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var focus = cameraPos + forward * (range * 0.5f);
-
-        // Move the box in whole texels of the map so shadow edges do not crawl as the camera moves.
-        var axes = ViewMath.LookAlong(Vector3.Zero, sunDir, Vector3.UnitY);
-        Matrix4x4.Invert(axes, out var axesInverse);
-        float texel = 2f * range / map.Size;
-        var local = Vector3.Transform(focus, axes);
-        local.X = MathF.Round(local.X / texel) * texel;
-        local.Y = MathF.Round(local.Y / texel) * texel;
-        focus = Vector3.Transform(local, axesInverse);
-
-        float depth = range * 4f;
-        var lightView = ViewMath.LookAlong(focus - sunDir * (depth * 0.5f), sunDir, Vector3.UnitY);
-        var lightProjection = ViewMath.Orthographic(2f * range, 2f * range, 0.5f, depth);
-        var lightVP = lightView * lightProjection;
+        var view = SunView.Around(sunDir, cameraPos, cameraRot, quality.ShadowRange, _shadow!.Size);
+        var lightVP = view.LightView * view.LightProjection;
         var lightFrustum = new Frustum(lightVP);
 
+        if (!_settledValid || _newlySettled || view != _settledView || SettledChanged())
+        {
+            _settledView = view;
+            _settledValid = true;
+            _settledEpoch++;
+            _settledMembers = 0;
+            _newlySettled = false;
+            DrawCasters(_shadow, view, lightFrustum, settled: true);
+        }
+        DrawCasters(_movingShadow!, view, lightFrustum, settled: false);
+        return (lightVP, view.Half);
+    }
+
+    /// <summary>Whether something drawn into the kept map moved, changed its mesh or materials, stopped casting or went away.</summary>
+    private bool SettledChanged()
+    {
+        int found = 0;
+        foreach (var item in _items)
+        {
+            var r = item.Renderer;
+            if (r.ShadowEpoch != _settledEpoch) continue;
+            found++;
+            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowParts, item.Parts)
+                || !ReferenceEquals(r.ShadowMaterials, r.SharedMaterials) || !r.CastsShadows) return true;
+        }
+        return found != _settledMembers;
+    }
+
+    /// <summary>
+    /// Draws into a map either what has settled (and marks it as drawn there) or everything else
+    /// that casts a shadow in the sun's view.
+    /// </summary>
+    private void DrawCasters(ShadowMap map, SunView view, in Frustum lightFrustum, bool settled)
+    {
+        var lightView = view.LightView;
+        var lightProjection = view.LightProjection;
         Raylib.BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -494,8 +548,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthPass.Begin();
         foreach (var item in _items)
         {
-            if (!item.Renderer.CastsShadows || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
-            var materials = item.Renderer.SharedMaterials;
+            var r = item.Renderer;
+            if (!r.CastsShadows) continue;
+            if (settled)
+            {
+                if (_frame - r.MovedFrame < SettleFrames || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
+                r.ShadowEpoch = _settledEpoch;
+                r.ShadowStamp = r.Transform.PlacementStamp;
+                r.ShadowParts = item.Parts;
+                r.ShadowMaterials = r.SharedMaterials;
+                _settledMembers++;
+            }
+            else
+            {
+                if (r.ShadowEpoch == _settledEpoch || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
+                // Come to rest since the kept map was drawn: it goes in there next frame.
+                if (_frame - r.MovedFrame >= SettleFrames) _newlySettled = true;
+            }
+            var materials = r.SharedMaterials;
             for (int s = 0; s < item.Parts.Length; s++)
             {
                 if (materials.Count > 0 && materials[Math.Min(s, materials.Count - 1)].Color.W < 0.999f) continue;
@@ -510,17 +580,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthPass.End();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-        return lightVP;
     }
 
     private bool EnsureShadowMap(int size)
     {
-        if (_shadow != null && _shadow.Size == size) return true;
+        if (_shadow != null && _movingShadow != null && _shadow.Size == size) return true;
         if (_shadowFailed) return false;
-        _shadow?.Dispose();
+        ReleaseShadowMaps();
         _shadow = ShadowMap.Create(size, _log);
-        _shadowFailed = _shadow == null;
-        return _shadow != null;
+        _movingShadow = _shadow == null ? null : ShadowMap.Create(size, _log);
+        _shadowFailed = _movingShadow == null;
+        if (_shadowFailed) ReleaseShadowMaps();
+        return !_shadowFailed;
+    }
+
+    private void ReleaseShadowMaps()
+    {
+        _shadow?.Dispose();
+        _movingShadow?.Dispose();
+        _shadow = _movingShadow = null;
+        _settledValid = false;
     }
 
     private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -592,8 +671,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _particles.Dispose();
-        _shadow?.Dispose();
-        _shadow = null;
+        ReleaseShadowMaps();
         ReleaseStill();
         Raylib.MemFree(_skyMaterial.Maps);
         Raylib.UnloadShader(_lit);

@@ -40,6 +40,7 @@ internal static class ShaderSource
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow movingShadowMap;
         uniform int shadowTaps;
         uniform float shadowTexel;
         out vec4 finalColor;
@@ -48,9 +49,11 @@ internal static class ShaderSource
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // The map compares for us: with linear filtering it blends the four nearest texels by
+            // The maps compare for us: with linear filtering each blends the four nearest texels by
             // where the pixel falls between them (soft, stable edges), with nearest it takes one.
-            return texture(shadowMap, vec3(p.xy, p.z - shadowTexel * 0.5));
+            // The settled world and what moves are kept in two maps of the same view.
+            vec3 at = vec3(p.xy, p.z - shadowTexel * 0.5);
+            return min(texture(shadowMap, at), texture(movingShadowMap, at));
         }
 
         void main()

@@ -26,6 +26,10 @@ public sealed class WindowHost : IFrameHooks
     // Frames in a row left as they were on screen because nothing changed.
     private const int MaxFramesKept = 30;
     private int _framesKept;
+    // On a software rasteriser a drawn frame is handed to its threads and shown at the start of the
+    // next frame's drawing, so they shade it while the next frame's game logic runs, instead of the
+    // swap waiting for them with nothing else to do.
+    private bool _deferSwap, _swapPending;
     private int _lastUi;
     private int _displayRate = 60;
     private long _frameStart;
@@ -78,6 +82,7 @@ public sealed class WindowHost : IFrameHooks
             SilenceLibraryScreenshotKey(runtime.Log);
             GlfwMouseHook.Install(_devices.Latch, runtime.Log);
             _scene = new SceneRenderer(runtime.Log);
+            _deferSwap = _scene.IsSoftware;
             _ui = new UiRenderer(runtime.Log, fonts);
             runtime.Hooks = this;
             _clock = Stopwatch.StartNew();
@@ -156,12 +161,14 @@ public sealed class WindowHost : IFrameHooks
             _framesKept++;
             // A change left undrawn for now must still be drawn once the scene comes to rest.
             if (!sceneSame) _scene.ChangeLeftUndrawn();
+            ShowPendingFrame();
             Raylib.PollInputEvents();
             WaitForNextFrame();
             return;
         }
         _framesKept = 0;
         _lastDrawn = Stopwatch.GetTimestamp();
+        ShowPendingFrame();
         Raylib.BeginDrawing();
         _scene.Draw(runtime, renderWidth, renderHeight);
         _ui.Draw(screenHeight);
@@ -170,10 +177,27 @@ public sealed class WindowHost : IFrameHooks
         // The library's own F12 shot fails on purpose (see SilenceLibraryScreenshotKey); its warnings
         // about that would reach the terminal, which shows errors only. It looks at the key after the
         // input is polled inside EndDrawing, so the whole call is kept quiet.
+        _framesDrawn++;
+        // A scene load next frame would keep this frame off the screen for its whole length.
+        if (_deferSwap && runtime.Scenes.Pending == null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SoftwareGl.Flush();
+            _swapPending = true;
+            if (_display?.FrameCap > 0) WaitForNextFrame();
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _framesDrawn++;
+    }
+
+    private void ShowPendingFrame()
+    {
+        if (!_swapPending) return;
+        _swapPending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     private unsafe void SetIcon(IDevLog log)

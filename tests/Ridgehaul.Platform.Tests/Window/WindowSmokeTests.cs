@@ -10,6 +10,8 @@ namespace Ridgehaul.Platform.Tests.Window;
 /// and a screenshot that must show them, with the 3D drawn at the window's resolution and at
 /// half of it (scaled up under the text). Windows open one after the other, never two at once.
 /// </summary>
+// One window a process at a time: the window library keeps a single one.
+[Collection("Window")]
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper _output;
@@ -113,7 +115,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>A 1.6 m cube with each face wound so that Cross(b - a, c - a) points out.</summary>
-    private static Mesh UnitCube()
+    internal static Mesh UnitCube()
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
