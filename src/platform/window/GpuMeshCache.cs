@@ -18,8 +18,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
 
-    /// <summary>The uploaded pieces of a mesh, a list per submesh (empty for an empty submesh).</summary>
-    public Raylib_cs.Mesh[][] Get(Mesh mesh, long frame)
+    /// <summary>
+    /// The uploaded pieces of a mesh, a list per submesh (empty for an empty submesh). Every piece
+    /// has an index buffer; its CPU copy of the indices is kept only with
+    /// <paramref name="keepIndices"/>, for Raylib's own mesh draw, which tells by it how to draw.
+    /// </summary>
+    public Raylib_cs.Mesh[][] Get(Mesh mesh, long frame, bool keepIndices = false)
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
@@ -34,7 +38,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         e.Version = mesh.Version;
         e.LastSeen = frame;
-        e.Parts = Upload(mesh);
+        e.Parts = Upload(mesh, keepIndices);
         return e.Parts;
     }
 
@@ -63,7 +67,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly List<int> _used = new();
     private readonly List<Raylib_cs.Mesh> _pieces = new();
 
-    private Raylib_cs.Mesh[][] Upload(Mesh mesh)
+    private Raylib_cs.Mesh[][] Upload(Mesh mesh, bool keepIndices)
     {
         var parts = new Raylib_cs.Mesh[mesh.Submeshes.Count][];
         if (_remap.Length < mesh.Positions.Length) _remap = new int[mesh.Positions.Length];
@@ -94,7 +98,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                     }
                     end += 3;
                 }
-                pieces.Add(UploadPiece(mesh, indices, first, end, remap, used));
+                pieces.Add(UploadPiece(mesh, indices, first, end, remap, used, keepIndices));
                 foreach (int v in used) remap[v] = -1;
                 used.Clear();
                 first = end;
@@ -104,7 +108,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts;
     }
 
-    private static Raylib_cs.Mesh UploadPiece(Mesh mesh, int[] indices, int first, int end, int[] remap, List<int> used)
+    private static Raylib_cs.Mesh UploadPiece(Mesh mesh, int[] indices, int first, int end, int[] remap, List<int> used, bool keepIndices)
     {
         var rm = new Raylib_cs.Mesh { VertexCount = used.Count, TriangleCount = (end - first) / 3 };
         rm.AllocVertices();
@@ -113,13 +117,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int v = 0; v < used.Count; v++) Put(rm, v, mesh.Positions[used[v]], mesh.Normals[used[v]]);
         for (int k = first; k < end; k++) rm.Indices[k - first] = (ushort)remap[indices[k]];
         Raylib.UploadMesh(ref rm, false);
-        // The driver holds its own copy of the vertices now and nothing reads these again; a static
-        // mesh would otherwise keep a second copy of them in native memory until unloaded. The
-        // indices stay: Raylib draws a mesh without them as a plain triangle list.
+        // The driver holds its own copy of the vertices and indices now and nothing reads these
+        // again; a static mesh would otherwise keep a second copy of them in native memory until
+        // unloaded (about 3 MiB on the biggest course).
         Raylib.MemFree(rm.Vertices);
         Raylib.MemFree(rm.Normals);
         rm.Vertices = null;
         rm.Normals = null;
+        if (!keepIndices)
+        {
+            Raylib.MemFree(rm.Indices);
+            rm.Indices = null;
+        }
         return rm;
     }
 

@@ -60,7 +60,10 @@ internal sealed unsafe class MeshPass
         if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
     }
 
-    /// <summary>Draws one part placed by <paramref name="world"/> (row-vector, as System.Numerics has it).</summary>
+    /// <summary>
+    /// Draws one uploaded part (it always has an index buffer, see <see cref="GpuMeshCache"/>)
+    /// placed by <paramref name="world"/> (row-vector, as System.Numerics has it).
+    /// </summary>
     public void Draw(Raylib_cs.Mesh part, in Matrix4x4 world)
     {
         if (!_open) throw new InvalidOperationException("Begin the pass before drawing in it.");
@@ -70,8 +73,7 @@ internal sealed unsafe class MeshPass
         if (_locModel >= 0) Rlgl.SetUniformMatrix(_locModel, model);
         if (_locNormal >= 0) Rlgl.SetUniformMatrix(_locNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         Rlgl.EnableVertexArray(part.VaoId);
-        if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, part.VertexCount);
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
     }
 
     public void End()

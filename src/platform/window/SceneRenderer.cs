@@ -473,7 +473,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Vector3 cameraPos, float far, Vector3 sunDir, SceneLighting lighting, Vector3 horizon, Vector4 background)
     {
-        var sky = _meshes.Get(_skySphere, _frame)[0][0];
+        var sky = _meshes.Get(_skySphere, _frame, keepIndices: true)[0][0];
         SetVec3(_sky, _locZenith, Linear(new Vector3(background.X, background.Y, background.Z)));
         SetVec3(_sky, _locHorizon, horizon);
         SetVec3(_sky, _locSkySunDir, sunDir);
