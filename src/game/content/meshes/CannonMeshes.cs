@@ -16,7 +16,9 @@ public static class CannonMeshes
     public static readonly Vector3 Muzzle = new(0f, 0f, 1.55f);
 
     /// <summary>Carriage: slot 0 iron fittings, slot 1 wood.</summary>
-    public static Mesh Carriage()
+    public static Mesh Carriage() => MeshShelf.Shared("cannon-carriage", BuildCarriage);
+
+    private static Mesh BuildCarriage()
     {
         var b = new MeshBuilder("cannon-carriage");
         b.InSlot(1);
@@ -39,7 +41,9 @@ public static class CannonMeshes
     }
 
     /// <summary>Barrel along +Z from its trunnions at the origin: slot 0 iron.</summary>
-    public static Mesh Barrel()
+    public static Mesh Barrel() => MeshShelf.Shared("cannon-barrel", BuildBarrel);
+
+    private static Mesh BuildBarrel()
     {
         var b = new MeshBuilder("cannon-barrel");
         b.AddSphere(new Vector3(0f, 0f, -0.55f), 0.22f, 1);
@@ -61,7 +65,9 @@ public static class CannonMeshes
     /// A stubby boulder launcher facing +Z: a wide iron tube on a timber sledge. Slot 0 iron,
     /// slot 1 wood.
     /// </summary>
-    public static Mesh Launcher()
+    public static Mesh Launcher() => MeshShelf.Shared("launcher", BuildLauncher);
+
+    private static Mesh BuildLauncher()
     {
         var b = new MeshBuilder("launcher");
         b.InSlot(1);
@@ -85,7 +91,9 @@ public static class CannonMeshes
     /// An air cannon facing +Z: a flared barrel on a round pedestal with its air tank behind.
     /// Slot 0 metal, slot 1 painted tank and pedestal.
     /// </summary>
-    public static Mesh AirCannon()
+    public static Mesh AirCannon() => MeshShelf.Shared("air-cannon", BuildAirCannon);
+
+    private static Mesh BuildAirCannon()
     {
         var b = new MeshBuilder("air-cannon");
         b.InSlot(1);
@@ -106,7 +114,9 @@ public static class CannonMeshes
     public static Material[] AirCannonMaterials() => new[] { MeshPalette.Metal(), MeshPalette.Paint(0.55f, 0.08f, 0.05f) };
 
     /// <summary>A round shot of this radius about its centre: one material.</summary>
-    public static Mesh Ball(float radius)
+    public static Mesh Ball(float radius) => MeshShelf.Shared($"cannonball {radius:R}", () => BuildBall(radius));
+
+    private static Mesh BuildBall(float radius)
     {
         var b = new MeshBuilder("cannonball");
         b.AddSphere(Vector3.Zero, radius, 2);
@@ -114,7 +124,9 @@ public static class CannonMeshes
     }
 
     /// <summary>A rough boulder of about this radius about its centre, so it rolls where its collider does: one material.</summary>
-    public static Mesh Boulder(float radius, uint seed = 3)
+    public static Mesh Boulder(float radius, uint seed = 3) => MeshShelf.Shared($"boulder {radius:R} {seed}", () => BuildBoulder(radius, seed));
+
+    private static Mesh BuildBoulder(float radius, uint seed)
     {
         var b = new MeshBuilder("boulder");
         b.AddLump(Vector3.Zero, new Vector3(radius), 0.12f, seed);

@@ -88,7 +88,9 @@ public static class CourseMeshes
         return b.Build();
     }
 
-    public static Mesh WaterDisc(float radius)
+    public static Mesh WaterDisc(float radius) => MeshShelf.Shared($"water {radius:R}", () => BuildWaterDisc(radius));
+
+    private static Mesh BuildWaterDisc(float radius)
     {
         var b = new MeshBuilder("water");
         const int n = 24;
@@ -102,7 +104,9 @@ public static class CourseMeshes
     }
 
     /// <summary>A gantry over a swing: two posts and a beam along X, the pivot at the origin, legs down to <paramref name="height"/> below.</summary>
-    public static Mesh Gantry(float halfSpan, float height)
+    public static Mesh Gantry(float halfSpan, float height) => MeshShelf.Shared($"gantry {halfSpan:R} {height:R}", () => BuildGantry(halfSpan, height));
+
+    private static Mesh BuildGantry(float halfSpan, float height)
     {
         var b = new MeshBuilder("gantry");
         foreach (float side in new[] { -1f, 1f })
@@ -112,7 +116,9 @@ public static class CourseMeshes
     }
 
     /// <summary>The swinging part: a rod hanging down from the origin and a spiked ball at its end; slot 0 rod, slot 1 ball.</summary>
-    public static Mesh PendulumArm(float length, float ballRadius)
+    public static Mesh PendulumArm(float length, float ballRadius) => MeshShelf.Shared($"pendulum {length:R} {ballRadius:R}", () => BuildPendulumArm(length, ballRadius));
+
+    private static Mesh BuildPendulumArm(float length, float ballRadius)
     {
         var b = new MeshBuilder("pendulum");
         b.InSlot(0);
@@ -125,15 +131,27 @@ public static class CourseMeshes
     }
 
     /// <summary>A stone ball about the origin; one material.</summary>
-    public static Mesh Ball(float radius)
+    public static Mesh Ball(float radius) => MeshShelf.Shared($"ball {radius:R}", () => BuildBall(radius));
+
+    private static Mesh BuildBall(float radius)
     {
         var b = new MeshBuilder("ball");
         b.AddLump(Vector3.Zero, new Vector3(radius), 0.06f, 7, 2);
         return b.Build();
     }
 
+    /// <summary>One of the pieces a blasted rock breaks into, about its centre; one material.</summary>
+    public static Mesh RockPiece(uint seed) => MeshShelf.Shared($"rock-piece {seed}", () =>
+    {
+        var b = new MeshBuilder("rock-piece");
+        b.AddLump(Vector3.Zero, new Vector3(0.35f, 0.2f, 0.3f), 0.25f, seed);
+        return b.Build();
+    });
+
     /// <summary>A low, wide slab of rock across a lane, its base at the origin; one material.</summary>
-    public static Mesh FlatRock(uint seed, Vector3 radii)
+    public static Mesh FlatRock(uint seed, Vector3 radii) => MeshShelf.Shared($"flat-rock {seed} {radii.X:R} {radii.Y:R} {radii.Z:R}", () => BuildFlatRock(seed, radii));
+
+    private static Mesh BuildFlatRock(uint seed, Vector3 radii)
     {
         var b = new MeshBuilder("flat-rock");
         b.AddLump(new Vector3(0, 0f, 0), radii, 0.12f, seed, 1);

@@ -28,7 +28,9 @@ public static class PropMeshes
     public static Material[] CrateMaterials() => new[] { MeshPalette.Wood(), MeshPalette.DarkWood() };
 
     /// <summary>An upright barrel: slot 0 body, slot 1 the metal hoops and lid.</summary>
-    public static Mesh Barrel(float radius = 0.3f, float height = 0.9f)
+    public static Mesh Barrel(float radius = 0.3f, float height = 0.9f) => MeshShelf.Shared($"barrel {radius:R} {height:R}", () => BuildBarrel(radius, height));
+
+    private static Mesh BuildBarrel(float radius, float height)
     {
         var b = new MeshBuilder("barrel");
         float h = height * 0.5f;
@@ -48,7 +50,9 @@ public static class PropMeshes
     public static Material[] ExplosiveBarrelMaterials() => new[] { MeshPalette.Explosive(), MeshPalette.DarkMetal() };
 
     /// <summary>A coin standing up, its faces towards ±Z: slot 0 the coin, slot 1 the raised star on each face.</summary>
-    public static Mesh Coin(float radius = 0.5f, float thickness = 0.1f)
+    public static Mesh Coin(float radius = 0.5f, float thickness = 0.1f) => MeshShelf.Shared($"coin {radius:R} {thickness:R}", () => BuildCoin(radius, thickness));
+
+    private static Mesh BuildCoin(float radius, float thickness)
     {
         var b = new MeshBuilder("coin");
         float h = thickness * 0.5f;
@@ -130,7 +134,9 @@ public static class PropMeshes
     /// A gate to drive through, standing on the ground at the origin with its opening along Z:
     /// slot 0 posts, slot 1 banner, slot 2 the chequers on the banner.
     /// </summary>
-    public static Mesh CheckpointGate(float width = 8f, float height = 4.5f)
+    public static Mesh CheckpointGate(float width = 8f, float height = 4.5f) => MeshShelf.Shared($"checkpoint-gate {width:R} {height:R}", () => BuildCheckpointGate(width, height));
+
+    private static Mesh BuildCheckpointGate(float width, float height)
     {
         var b = new MeshBuilder("checkpoint-gate");
         float hw = width * 0.5f;

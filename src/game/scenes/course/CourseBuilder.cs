@@ -234,11 +234,15 @@ public static class CourseBuilder
             trigger.Center = new Vector3(0, (topY + bedY) * 0.5f - waterY, 0);
             trigger.IsTrigger = true;
             var surface = Make("riverSurface", water);
-            var b = new MeshBuilder("river");
             // A little wider than the water line, so its edges stay hidden under the banks.
             float hx = CourseTerrain.RiverReach_m, hz = MathF.Min(CourseTerrain.RiverHalfWidth_m + 1.5f, len * 0.5f - 1.5f);
-            b.AddQuad(new Vector3(-hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz));
-            Look(surface, b.Build(), Mat("water", () => new[] { CourseMeshes.Water() }), shadows: false);
+            var river = MeshShelf.Shared($"river {hx:R} {hz:R}", () =>
+            {
+                var b = new MeshBuilder("river");
+                b.AddQuad(new Vector3(-hx, 0, -hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz));
+                return b.Build();
+            });
+            Look(surface, river, Mat("water", () => new[] { CourseMeshes.Water() }), shadows: false);
             Crack(mid, Tags.Crack);
         }
 
@@ -538,9 +542,7 @@ public static class CourseBuilder
                 var piece = Make("rockPiece", broken);
                 piece.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.9f, 0.1f + 0.12f * (i % 3), MathF.Sin(a) * 0.7f);
                 piece.Transform.LocalEulerAngles = new Vector3(i * 37f, i * 53f, i * 19f);
-                var pb = new MeshBuilder("rock-piece");
-                pb.AddLump(Vector3.Zero, new Vector3(0.35f, 0.2f, 0.3f), 0.25f, (uint)(i + 11));
-                Look(piece, pb.Build(), stone);
+                Look(piece, CourseMeshes.RockPiece((uint)(i + 11)), stone);
             }
             broken.SetActive(false);
             var blast = rock.AddComponent<blasteffect>();
@@ -558,11 +560,11 @@ public static class CourseBuilder
             box.IsTrigger = true;
         }
 
-        private static Mesh Box(Vector3 size)
+        private static Mesh Box(Vector3 size) => MeshShelf.Shared($"box {size.X:R} {size.Y:R} {size.Z:R}", () =>
         {
             var b = new MeshBuilder("box");
             b.AddBox(Vector3.Zero, size);
             return b.Build();
-        }
+        });
     }
 }
