@@ -9,6 +9,12 @@ public sealed record LaunchOptions
     /// <summary>What builds each level's course. Tests hand in a quicker one.</summary>
     public GamePlayScene.CourseSource Courses { get; init; } = CourseBuilder.Build;
 
+    /// <summary>
+    /// What stands for the courses a run does not drive: by default each is built only if it is
+    /// ever switched on, as a run drives one course of the fifteen.
+    /// </summary>
+    public GamePlayScene.CourseSource UndrivenCourses { get; init; } = CourseBuilder.BuildOnFirstUse;
+
     /// <summary>"truck" or "atv": what the proving ground puts down (--vehicle).</summary>
     public string ProvingGroundVehicle { get; init; } = "truck";
 

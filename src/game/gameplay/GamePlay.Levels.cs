@@ -86,6 +86,7 @@ public sealed partial class GamePlay
     private void Load(SceneObject? course, int level)
     {
         var start = LevelCatalogue.Levels[level - 1];
+        course?.GetComponent<CourseOnFirstUse>()?.EnsureBuilt();
         course?.SetActive(true);
         Transform.Position = start.Position;
         Transform.LocalEulerAngles = start.Angles;

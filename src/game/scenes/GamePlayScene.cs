@@ -66,9 +66,12 @@ public static partial class GamePlayScene
         var ghost = GhostModel.Build(scene);
 
         var courses = new SceneObject[15];
+        // The run switches on one course (level 16 plays the first again); the other fourteen
+        // would otherwise keep their roads, props and markers in memory for nothing.
+        int driven = CustomRun.Current != null ? 0 : GamePlay.leveln == 16 ? 1 : GamePlay.leveln;
         for (int n = 1; n <= 15; n++)
         {
-            courses[n - 1] = launch.Courses(scene, n, truckArrow, atvArrow);
+            courses[n - 1] = (n == driven ? launch.Courses : launch.UndrivenCourses)(scene, n, truckArrow, atvArrow);
             courses[n - 1].SetActive(false);
         }
         var custom = CustomRun.Current is { } chosen ? CourseBuilder.BuildCustom(scene, chosen, truckArrow, atvArrow) : null;

@@ -7,8 +7,8 @@ namespace Ridgehaul.Content;
 /// <summary>
 /// Everything heavy about a course, computed once per level and kept for the life of the
 /// program: the laid-out road, the ground's height function, and the meshes of road, terrain and
-/// scenery (their positions and triangles double as collider data). The gameplay scene builds all
-/// fifteen courses on every load; after the first, a build only creates objects around these.
+/// scenery (their positions and triangles double as collider data). The gameplay scene builds the
+/// course it drives on every load; after the first, a build only creates objects around these.
 /// The ground and scenery meshes are made on first use, which for most courses is never.
 /// </summary>
 public sealed class CourseGeometry

@@ -62,6 +62,30 @@ public static class CourseBuilder
         return root;
     }
 
+    /// <summary>
+    /// The same course as <see cref="Build"/>, but only its inactive root until a run loads it
+    /// (<see cref="CourseOnFirstUse.EnsureBuilt"/>): then it is built in place as
+    /// <see cref="Build"/> would have built it.
+    /// </summary>
+    public static SceneObject BuildOnFirstUse(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
+    {
+        var root = scene.CreateObject($"level{level}");
+        root.SetActive(false);
+        root.AddComponent<CourseOnFirstUse>().Build = () =>
+        {
+            WarmUp();
+            var course = CourseLibrary.Get(level, out string? error);
+            if (course == null)
+            {
+                root.AddComponent<CourseRoute>();
+                scene.Runtime.Log.Error($"Course not built: {error}");
+                return;
+            }
+            Fill(scene, root, CourseGeometry.For(course), arrow, arrow2);
+        };
+        return root;
+    }
+
     /// <summary>A player-made course, on the start spot of the level it names; its geometry is its own, never the cache's.</summary>
     public static SceneObject BuildCustom(Scene scene, CustomCourse custom, SceneObject? arrow, SceneObject? arrow2)
     {
