@@ -21,17 +21,16 @@ public static class CourseBuilder
     private const float PenPiece_m = 2f;
     private const float BarrelHalfHeight_m = 0.45f;
 
-    private static int _warming;
-
-    /// <summary>Starts computing every course's geometry at once on worker threads; a build then waits only for its own.</summary>
-    public static void WarmUp()
+    /// <summary>
+    /// Starts computing the geometry of the level after this one on a worker thread, so the win
+    /// panel's next level loads as quickly as a restart. Only that one: each course's geometry is
+    /// kept for the life of the program, and a run drives one course.
+    /// </summary>
+    private static void WarmUpNext(int level)
     {
-        if (Interlocked.Exchange(ref _warming, 1) == 1) return;
-        for (int level = 1; level <= CourseLibrary.LevelCount; level++)
-        {
-            var course = CourseLibrary.Get(level, out _);
-            if (course != null) Task.Run(() => CourseGeometry.For(course));
-        }
+        if (level >= CourseLibrary.LevelCount) return;
+        var next = CourseLibrary.Get(level + 1, out _);
+        if (next != null) Task.Run(() => CourseGeometry.For(next));
     }
 
     /// <summary>
@@ -47,7 +46,7 @@ public static class CourseBuilder
 
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
-        WarmUp();
+        WarmUpNext(level);
         var root = scene.CreateObject($"level{level}");
         root.SetActive(false);
         var course = CourseLibrary.Get(level, out string? error);
@@ -73,7 +72,6 @@ public static class CourseBuilder
         root.SetActive(false);
         root.AddComponent<CourseOnFirstUse>().Build = () =>
         {
-            WarmUp();
             var course = CourseLibrary.Get(level, out string? error);
             if (course == null)
             {
