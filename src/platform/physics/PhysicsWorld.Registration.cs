@@ -221,6 +221,9 @@ public sealed partial class PhysicsWorld
             _preparing.Clear();
             return;
         }
+        // Room for every triangle's owner at once: grown step by step, the table would leave each
+        // smaller copy behind (megabytes, for a course's ground) until the next full collection.
+        _owners.EnsureCapacity(_owners.Count + (int)Math.Min(triangles, int.MaxValue / 2));
         Parallel.For(0, _preparing.Count, i => _preparing[i].Mesh.Prepare(_preparing[i].Scale));
     }
 
