@@ -157,7 +157,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            _lighting = Collect(runtime, _camera.Transform.Position, _quality.StandInScale);
+            _lighting = SceneLighting.Current(runtime) ?? DefaultLighting;
+            Collect(runtime, _camera.Transform.Position, _quality.StandInScale, Reach(_camera, _lighting, _quality));
             // A camera that moved changes the picture whatever else did: while driving, hashing
             // every renderer would be work thrown away each frame.
             long cameraStamp = _camera.Transform.PlacementStamp;
@@ -333,21 +334,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Gathers the enabled renderers and returns the scene's lighting.</summary>
-    private SceneLighting Collect(Runtime runtime, Vector3 cameraPos, float standInScale)
+    /// <summary>
+    /// How far from the camera anything can show: the end of the fog for what is seen, and the
+    /// sun's shadow box for what casts a shadow into view.
+    /// </summary>
+    private static float Reach(Camera camera, SceneLighting lighting, RenderQuality quality)
+    {
+        float far = MathF.Max(1f, MathF.Min(camera.Far, quality.DrawDistance));
+        return MathF.Max(MathF.Min(lighting.FogEnd, far), quality.ShadowRange * 4f);
+    }
+
+    /// <summary>Gathers the enabled renderers within <paramref name="reach"/> metres of the camera.</summary>
+    private void Collect(Runtime runtime, Vector3 cameraPos, float standInScale, float reach)
     {
         _items.Clear();
+        // Now and then the meshes of what is out of reach are marked as in use, so they stay
+        // uploaded (see the eviction in Prepare) and show at once when they come back into reach.
+        bool touchAll = _frame % 60 == 0;
         foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.Enabled || r.Mesh is not { } mesh) continue;
             var transform = r.Transform;
-            var world = transform.WorldMatrix;
             long stamp = transform.PlacementStamp;
             if (r.SeenStamp != stamp)
             {
                 r.SeenStamp = stamp;
                 r.MovedFrame = _frame;
             }
+            // Most of a course is out of reach at any time: its kept bounds are enough to tell.
+            bool outOfReach = false;
+            if (r.BoundsStamp == stamp && r.BoundsMesh == mesh && r.BoundsVersion == mesh.Version)
+            {
+                float beyond = reach + r.BoundsRadius;
+                outOfReach = Vector3.DistanceSquared(cameraPos, r.BoundsCenter) > beyond * beyond;
+                if (outOfReach && !touchAll) continue;
+            }
+            var world = transform.WorldMatrix;
             Bounds(r, mesh, stamp, world, out var center, out float radius);
             if (r.Distant.Length > 0)
             {
@@ -359,17 +381,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
                 }
             }
+            var parts = _meshes.Get(mesh, _frame);
+            if (outOfReach) continue;
             _items.Add(new Item
             {
                 Renderer = r,
-                Parts = _meshes.Get(mesh, _frame),
+                Parts = parts,
                 World = world,
                 Center = center,
                 Radius = radius,
                 Mirrored = r.BoundsMirrored,
             });
         }
-        return SceneLighting.Current(runtime) ?? DefaultLighting;
     }
 
     /// <summary>The renderer's world bounds, kept on it until its placement or mesh changes.</summary>
