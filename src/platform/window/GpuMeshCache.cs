@@ -20,10 +20,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     /// <summary>
     /// The uploaded pieces of a mesh, a list per submesh (empty for an empty submesh). Every piece
-    /// has an index buffer; its CPU copy of the indices is kept only with
-    /// <paramref name="keepIndices"/>, for Raylib's own mesh draw, which tells by it how to draw.
+    /// has an index buffer, and no CPU copy of its vertices or indices.
     /// </summary>
-    public Raylib_cs.Mesh[][] Get(Mesh mesh, long frame, bool keepIndices = false)
+    public Raylib_cs.Mesh[][] Get(Mesh mesh, long frame)
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
@@ -38,7 +37,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         e.Version = mesh.Version;
         e.LastSeen = frame;
-        e.Parts = Upload(mesh, keepIndices);
+        e.Parts = Upload(mesh);
         return e.Parts;
     }
 
@@ -67,7 +66,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly List<int> _used = new();
     private readonly List<Raylib_cs.Mesh> _pieces = new();
 
-    private Raylib_cs.Mesh[][] Upload(Mesh mesh, bool keepIndices)
+    private Raylib_cs.Mesh[][] Upload(Mesh mesh)
     {
         var parts = new Raylib_cs.Mesh[mesh.Submeshes.Count][];
         if (_remap.Length < mesh.Positions.Length) _remap = new int[mesh.Positions.Length];
@@ -98,7 +97,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                     }
                     end += 3;
                 }
-                pieces.Add(UploadPiece(mesh, indices, first, end, remap, used, keepIndices));
+                pieces.Add(UploadPiece(mesh, indices, first, end, remap, used));
                 foreach (int v in used) remap[v] = -1;
                 used.Clear();
                 first = end;
@@ -108,7 +107,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts;
     }
 
-    private static Raylib_cs.Mesh UploadPiece(Mesh mesh, int[] indices, int first, int end, int[] remap, List<int> used, bool keepIndices)
+    private static Raylib_cs.Mesh UploadPiece(Mesh mesh, int[] indices, int first, int end, int[] remap, List<int> used)
     {
         var rm = new Raylib_cs.Mesh { VertexCount = used.Count, TriangleCount = (end - first) / 3 };
         rm.AllocVertices();
@@ -124,11 +123,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.MemFree(rm.Normals);
         rm.Vertices = null;
         rm.Normals = null;
-        if (!keepIndices)
-        {
-            Raylib.MemFree(rm.Indices);
-            rm.Indices = null;
-        }
+        Raylib.MemFree(rm.Indices);
+        rm.Indices = null;
         return rm;
     }
 

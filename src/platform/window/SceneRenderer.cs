@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly IDevLog _log;
     private readonly GpuMeshCache _meshes = new();
     private readonly ParticleRenderer _particles = new();
-    private readonly Mesh _skySphere = SkySphere(24, 12);
+    private readonly Mesh _skyTriangle = ScreenTriangle();
     private readonly List<Item> _items = new();
     private readonly List<Blended> _blended = new();
     private readonly List<(float Distance, Item Item)> _visible = new();
@@ -47,11 +47,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _missing = Material.Rgb("missing", 0.8f, 0.2f, 0.8f);
 
     private readonly Shader _lit, _depth, _sky;
-    private Raylib_cs.Material _skyMaterial;
     private readonly int _locBaseColor, _locGloss, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange,
         _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset;
-    private readonly int _locZenith, _locHorizon, _locSkySunDir, _locSkySunColor;
-    private readonly MeshPass _litPass, _depthPass;
+    private readonly int _locZenith, _locHorizon, _locSkySunDir, _locSkySunColor, _locSkyUnproject;
+    private readonly MeshPass _litPass, _depthPass, _skyPass;
     // The sun's view is kept in two maps: what has settled, drawn again only when the view moves a
     // step or something in it changes, and what moves, drawn every frame. The settled world is most
     // of the shadow casters, and drawing it every frame cost about a fifth of the frame.
@@ -114,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
         _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _locSkyUnproject = Raylib.GetShaderLocation(_sky, "skyUnproject");
 
         bool software = SoftwareGl.IsSoftwareRasteriser(log);
         _flushEveryTriangles = software ? 12000 : 0;
@@ -123,9 +123,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMapLimit = software ? 1024 : int.MaxValue;
         _lighting = DefaultLighting;
         _quality = RenderQuality.ForLevel(0);
-        _skyMaterial = MaterialWith(_sky);
         _litPass = new MeshPass(_lit);
         _depthPass = new MeshPass(_depth);
+        _skyPass = new MeshPass(_sky);
     }
 
     /// <summary>Whether drawing goes to a software rasteriser (its threads shade what this thread hands over).</summary>
@@ -157,7 +157,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            _lighting = Collect(runtime, _camera.Transform.Position, _quality.StandInScale);
+            _lighting = SceneLighting.Current(runtime) ?? DefaultLighting;
+            Collect(runtime, _camera.Transform.Position, _quality.StandInScale, Reach(_camera, _lighting, _quality));
             // A camera that moved changes the picture whatever else did: while driving, hashing
             // every renderer would be work thrown away each frame.
             long cameraStamp = _camera.Transform.PlacementStamp;
@@ -244,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
         float pixelsPerRadian = drawHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
-        DrawSky(cameraPos, far, sunDir, lighting, fogColor, camera.Background);
+        DrawSky(cameraRot, projection, sunDir, lighting, fogColor, camera.Background);
         DrawBlended(shadows);
         _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
 
@@ -333,21 +334,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Gathers the enabled renderers and returns the scene's lighting.</summary>
-    private SceneLighting Collect(Runtime runtime, Vector3 cameraPos, float standInScale)
+    /// <summary>
+    /// How far from the camera anything can show: the end of the fog for what is seen, and the
+    /// sun's shadow box for what casts a shadow into view.
+    /// </summary>
+    private static float Reach(Camera camera, SceneLighting lighting, RenderQuality quality)
+    {
+        float far = MathF.Max(1f, MathF.Min(camera.Far, quality.DrawDistance));
+        return MathF.Max(MathF.Min(lighting.FogEnd, far), quality.ShadowRange * 4f);
+    }
+
+    /// <summary>Gathers the enabled renderers within <paramref name="reach"/> metres of the camera.</summary>
+    private void Collect(Runtime runtime, Vector3 cameraPos, float standInScale, float reach)
     {
         _items.Clear();
+        // Now and then the meshes of what is out of reach are marked as in use, so they stay
+        // uploaded (see the eviction in Prepare) and show at once when they come back into reach.
+        bool touchAll = _frame % 60 == 0;
         foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.Enabled || r.Mesh is not { } mesh) continue;
             var transform = r.Transform;
-            var world = transform.WorldMatrix;
             long stamp = transform.PlacementStamp;
             if (r.SeenStamp != stamp)
             {
                 r.SeenStamp = stamp;
                 r.MovedFrame = _frame;
             }
+            // Most of a course is out of reach at any time: its kept bounds are enough to tell.
+            bool outOfReach = false;
+            if (r.BoundsStamp == stamp && r.BoundsMesh == mesh && r.BoundsVersion == mesh.Version)
+            {
+                float beyond = reach + r.BoundsRadius;
+                outOfReach = Vector3.DistanceSquared(cameraPos, r.BoundsCenter) > beyond * beyond;
+                if (outOfReach && !touchAll) continue;
+            }
+            var world = transform.WorldMatrix;
             Bounds(r, mesh, stamp, world, out var center, out float radius);
             if (r.Distant.Length > 0)
             {
@@ -359,17 +381,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
                 }
             }
+            var parts = _meshes.Get(mesh, _frame);
+            if (outOfReach) continue;
             _items.Add(new Item
             {
                 Renderer = r,
-                Parts = _meshes.Get(mesh, _frame),
+                Parts = parts,
                 World = world,
                 Center = center,
                 Radius = radius,
                 Mirrored = r.BoundsMirrored,
             });
         }
-        return SceneLighting.Current(runtime) ?? DefaultLighting;
     }
 
     /// <summary>The renderer's world bounds, kept on it until its placement or mesh changes.</summary>
@@ -471,17 +494,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(cull);
     }
 
-    private void DrawSky(Vector3 cameraPos, float far, Vector3 sunDir, SceneLighting lighting, Vector3 horizon, Vector4 background)
+    private void DrawSky(Quaternion cameraRot, in Matrix4x4 projection, Vector3 sunDir, SceneLighting lighting, Vector3 horizon, Vector4 background)
     {
-        var sky = _meshes.Get(_skySphere, _frame, keepIndices: true)[0][0];
+        var sky = _meshes.Get(_skyTriangle, _frame)[0][0];
+        // From the screen back to a direction: the view's turn and projection undone (no move, as the sky is infinitely far).
+        Matrix4x4.Invert(ViewMath.View(Vector3.Zero, cameraRot) * projection, out var unproject);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _skyPass.Begin();
         SetVec3(_sky, _locZenith, Linear(new Vector3(background.X, background.Y, background.Z)));
         SetVec3(_sky, _locHorizon, horizon);
         SetVec3(_sky, _locSkySunDir, sunDir);
         SetVec3(_sky, _locSkySunColor, lighting.SunColor);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var world = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(cameraPos);
-        Raylib.DrawMesh(sky, _skyMaterial, Matrix4x4.Transpose(world));
+        Raylib.SetShaderValueMatrix(_sky, _locSkyUnproject, Matrix4x4.Transpose(unproject));
+        _skyPass.Draw(sky, Matrix4x4.Identity);
+        _skyPass.End();
         _counts.Draws++;
         _counts.Triangles += sky.TriangleCount;
         Rlgl.EnableBackfaceCulling();
@@ -624,13 +651,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
-    private static Raylib_cs.Material MaterialWith(Shader shader)
-    {
-        var m = Raylib.LoadMaterialDefault();
-        m.Shader = shader;
-        return m;
-    }
-
     private static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>From a colour as seen on screen to the linear light the shaders work in (they use gamma 2).</summary>
@@ -643,28 +663,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Color DisplayColor(Vector4 c) => new(
         (byte)(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)255);
 
-    /// <summary>A unit sphere seen from inside; its positions double as the sky directions.</summary>
-    private static Mesh SkySphere(int segments, int rings)
+    /// <summary>One triangle, in clip space, that covers the whole screen.</summary>
+    private static Mesh ScreenTriangle()
     {
-        var positions = new List<Vector3>();
-        for (int r = 0; r <= rings; r++)
-        {
-            float phi = MathF.PI * r / rings;
-            for (int s = 0; s <= segments; s++)
-            {
-                float theta = MathF.Tau * s / segments;
-                positions.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
-            }
-        }
-        var indices = new List<int>();
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, b = a + segments + 1;
-                indices.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
-            }
-        var p = positions.ToArray();
-        return new Mesh("sky", p, p.Select(v => -v).ToArray(), new[] { indices.ToArray() });
+        var p = new[] { new Vector3(-1f, -1f, 0f), new Vector3(3f, -1f, 0f), new Vector3(-1f, 3f, 0f) };
+        return new Mesh("sky", p, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ }, new[] { new[] { 0, 1, 2 } });
     }
 
     public void Dispose()
@@ -673,7 +676,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         ReleaseShadowMaps();
         ReleaseStill();
-        Raylib.MemFree(_skyMaterial.Maps);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);

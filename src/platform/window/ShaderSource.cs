@@ -101,20 +101,20 @@ internal static class ShaderSource
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec3 skyDir;
+        uniform mat4 skyUnproject;
+        out vec4 skyRay;
         void main()
         {
-            skyDir = vertexPosition;
-            // Pinned just short of the far plane: drawn last, it only fills what nothing else covered.
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
-            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+            // One triangle over the whole screen, just short of the far plane: drawn last, it only
+            // fills what nothing else covered. Each pixel works out its own direction into the sky.
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+            skyRay = skyUnproject * vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 skyDir;
+        in vec4 skyRay;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 sunDir;
@@ -122,7 +122,7 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(skyDir);
+            vec3 d = normalize(skyRay.xyz / skyRay.w);
             vec3 color;
             if (d.y >= 0.0) color = mix(horizonColor, zenithColor, sqrt(d.y));
             else color = horizonColor * (1.0 - 0.25 * clamp(-d.y * 4.0, 0.0, 1.0));
