@@ -69,6 +69,8 @@ public sealed class GameApp : IDisposable
         }
 
         Runtime = new Runtime(Services);
+        // Straight into a level: its ground's collision meshes are worked out on a worker from now, through the loading screen.
+        if (string.Equals(options.Scene, GamePlayScene.Name, StringComparison.OrdinalIgnoreCase)) GamePlayScene.PrepareGroundMeshes(Runtime);
         // Cross-promotion: with no address the list is never asked for and more games stays hidden.
         GameScenes.RegisterAll(Runtime.Scenes, new LaunchOptions
         {

@@ -19,10 +19,23 @@ public static partial class GamePlayScene
 
     private static readonly Vector4 HudInk = new(0.05f, 0.06f, 0.1f, 0.72f);
 
+    /// <summary>
+    /// Starts working out the triangle meshes of the played level's ground collision on a worker
+    /// (see <see cref="Runtime.PrepareSceneryMeshes"/>); called when the level is known to be next.
+    /// </summary>
+    public static void PrepareGroundMeshes(Runtime runtime)
+    {
+        if (CustomRun.Current != null || GamePlay.leveln is not (>= 1 and <= CourseLibrary.LevelCount)) return;
+        int level = GamePlay.leveln;
+        runtime.PrepareSceneryMeshes(Name, () => CourseBuilder.GroundPieces(level));
+    }
+
     public static void Build(Scene scene, LaunchOptions launch)
     {
         // The level's ground is the longest part of its first frame: worked out while the scene is built.
         if (CustomRun.Current == null && GamePlay.leveln is >= 1 and <= CourseLibrary.LevelCount) CourseBuilder.PrepareGround(GamePlay.leveln);
+        // And the triangle meshes of its collision, if not started already.
+        if (launch.Courses == CourseBuilder.Build) PrepareGroundMeshes(scene.Runtime);
         scene.CreateObject("light").AddComponent<SceneLighting>();
         AdService(scene);
 

@@ -21,6 +21,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
+    internal Vector3[] VertexArray => _vertices;
+    internal int[] TriangleArray => _triangles;
+
     /// <summary>Vertices in the object's own space; bad indices or non-finite vertices are refused.</summary>
     public void SetMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
@@ -72,14 +75,27 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>Takes a triangle mesh already worked out from exactly this collider's data at this scale (a restart's).</summary>
+    internal void UsePrepared(TriangleMesh mesh, Vector3 scale)
+    {
+        _prepared = mesh;
+        _preparedScale = scale;
+    }
+
+    /// <summary>The triangle mesh its shapes stand on, when it joined as scenery (at its own placement), and the scale it was made at.</summary>
+    internal (TriangleMesh Mesh, Vector3 Scale)? SceneryMesh { get; private set; }
+
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
+        SceneryMesh = null;
         if (_triangles.Length == 0) return;
         // Scenery joins at its own placement: what was prepared at this scale is what would be built here.
-        var mesh = _prepared != null && _preparedScale == scale && position == Vector3.Zero && rotation == Quaternion.Identity
+        bool scenery = position == Vector3.Zero && rotation == Quaternion.Identity;
+        var mesh = _prepared != null && _preparedScale == scale && scenery
             ? _prepared
             : PlacedMesh(scale, position, rotation);
         _prepared = null;
+        if (scenery) SceneryMesh = (mesh, scale);
         foreach (var triangle in TriangleShape.CreateAllShapes(mesh)) into.Add(triangle);
         if (into.Count == 0) PhysicsLog.Error(this, "every triangle is degenerate; the mesh takes no part in collisions.");
     }
@@ -87,17 +103,21 @@ public sealed class MeshCollider : Collider
     /// <summary>Lets go of a prepared mesh that was never used (the collider was refused or went away).</summary>
     internal void DropPrepared() => _prepared = null;
 
-    private TriangleMesh PlacedMesh(Vector3 scale, Vector3 position, Quaternion rotation)
+    private TriangleMesh PlacedMesh(Vector3 scale, Vector3 position, Quaternion rotation) =>
+        PlacedMesh(_vertices, _triangles, Center, scale, position, rotation);
+
+    /// <summary>The triangle mesh a collider with this data builds; also used to work a course's ground out ahead.</summary>
+    internal static TriangleMesh PlacedMesh(Vector3[] vertices, int[] triangles, Vector3 center, Vector3 scale, Vector3 position, Quaternion rotation)
     {
-        var placed = new Vector3[_vertices.Length];
+        var placed = new Vector3[vertices.Length];
         for (int i = 0; i < placed.Length; i++)
-            placed[i] = position + Vector3.Transform((_vertices[i] + Center) * scale, rotation);
+            placed[i] = position + Vector3.Transform((vertices[i] + center) * scale, rotation);
 
         // A mirrored scale turns the triangles inside out; swap two corners to keep the up side up.
-        var indices = _triangles;
+        var indices = triangles;
         if (scale.X * scale.Y * scale.Z < 0f)
         {
-            indices = (int[])_triangles.Clone();
+            indices = (int[])triangles.Clone();
             for (int t = 0; t < indices.Length; t += 3) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
         }
 

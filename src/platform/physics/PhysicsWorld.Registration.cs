@@ -190,6 +190,8 @@ public sealed partial class PhysicsWorld
         PrepareMeshes();
         for (int i = 0; i < _pending.Count; i++) Attach(_pending[i]);
         foreach (var (mesh, _) in _preparing) mesh.DropPrepared();
+        foreach (var mesh in _carriedIn) mesh.DropPrepared();
+        _carriedIn.Clear();
         _preparing.Clear();
         _pending.Clear();
         for (int i = 0; i < _massDirty.Count; i++)
@@ -213,7 +215,20 @@ public sealed partial class PhysicsWorld
         foreach (var c in _pending)
         {
             if (c is not MeshCollider mesh || mesh.JitterBody != null || !mesh.Live || !mesh.Enabled || mesh.Owner.IsDestroyed) continue;
-            _preparing.Add((mesh, mesh.Transform.LossyScale));
+            var scale = mesh.Transform.LossyScale;
+            if (_carriedMaking != null)
+            {
+                // Worked out ahead on a worker: used if done by now, never waited for.
+                if (_carriedMaking.IsCompletedSuccessfully) _carried ??= _carriedMaking.Result;
+                _carriedMaking = null;
+            }
+            if (_carried?.Take(mesh, scale) is { } carried)
+            {
+                mesh.UsePrepared(carried, scale);
+                _carriedIn.Add(mesh);
+                continue;
+            }
+            _preparing.Add((mesh, scale));
             triangles += mesh.Triangles.Count / 3;
         }
         if (triangles < PrepareAcrossThreadsTriangles)
@@ -230,6 +245,20 @@ public sealed partial class PhysicsWorld
     // Below this many triangles in one go, handing the work out costs more than it saves.
     private const int PrepareAcrossThreadsTriangles = 20_000;
     private readonly List<(MeshCollider Mesh, Vector3 Scale)> _preparing = new();
+    // The last load's meshes (a restart), until the first step; and the colliders given one this flush.
+    private CarriedMeshes? _carried;
+    private Task<CarriedMeshes?>? _carriedMaking;
+    private readonly List<MeshCollider> _carriedIn = new();
+
+    /// <summary>The triangle meshes this world's scenery stands on, for the next load of the same scene.</summary>
+    internal CarriedMeshes? SceneryMeshes()
+    {
+        if (IsDisposed) return null;
+        var carried = new CarriedMeshes();
+        foreach (var c in _statics)
+            if (c is MeshCollider { SceneryMesh: { } built } mesh) carried.Add(mesh.VertexArray, mesh.TriangleArray, mesh.Center, built.Scale, built.Mesh);
+        return carried.Count == 0 ? null : carried;
+    }
 
     // ---- Colliders in and out ----
 

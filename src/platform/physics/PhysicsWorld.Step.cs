@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
         long started = Stopwatch.GetTimestamp();
 
         Flush();
+        _carried = null;
+        _carriedMaking = null;
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
         FollowStaticTransforms();
 

@@ -56,6 +56,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // overlapping triangle pair a place in the broadphase, tested and pruned for seconds after a load.
         _world.DynamicTree.Filter = KeepPair;
         _rayPre = RayPreFilter;
+        _carried = scene.Runtime.TakeCarriedMeshes(scene.Name);
+        _carriedMaking = scene.Runtime.TakeMeshesInTheMaking(scene.Name);
         _onBeginCollide = OnBeginCollide;
     }
 
@@ -147,6 +149,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _massDirty.Clear();
         _owners.Clear();
         _contacts.Clear();
+        _carried = null;
+        _carriedMaking = null;
         _world.Dispose();
 
         static void Cut(Collider c)

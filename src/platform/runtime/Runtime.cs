@@ -219,7 +219,11 @@ public sealed class Runtime : IDisposable
         var entry = Scenes.TakePending();
         if (entry == null) return;
         var old = _activeScene;
+        // Loaded again (a restart), the scene's scenery will want the very meshes it stood on.
+        var carried = entry.Name == old.Name ? old.PhysicsIfCreated?.SceneryMeshes() : null;
         old.Unload();
+        _carriedMeshes = carried;
+        _carriedFor = entry.Name;
         BodyTriggerOverlaps.Clear();
         Focus.Reset();
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
@@ -237,8 +241,48 @@ public sealed class Runtime : IDisposable
         Log.Info($"Scene '{entry.Name}' loaded.");
     }
 
+    private CarriedMeshes? _carriedMeshes;
+    private string? _carriedFor;
+
+    /// <summary>The meshes the last load of this scene left, once; see <see cref="CarriedMeshes"/>.</summary>
+    internal CarriedMeshes? TakeCarriedMeshes(string sceneName)
+    {
+        var carried = sceneName == _carriedFor ? _carriedMeshes : null;
+        _carriedMeshes = null;
+        return carried;
+    }
+
+    private (string Scene, Task<CarriedMeshes?> Making)? _meshesInTheMaking;
+
+    /// <summary>
+    /// Starts working out, on a worker, the triangle meshes of the static mesh colliders the next
+    /// world of this scene will have (a course's ground), so they join without the wait. Call it
+    /// while building the scene or earlier; a piece described wrongly, or not ready in time, is simply
+    /// worked out the usual way. Nothing is started when the last load of the scene left its own.
+    /// </summary>
+    public void PrepareSceneryMeshes(string sceneName, Func<IReadOnlyList<GroundPiece>> pieces)
+    {
+        if ((_carriedMeshes != null && _carriedFor == sceneName) || _meshesInTheMaking?.Scene == sceneName) return;
+        _meshesInTheMaking = (sceneName, Task.Run<CarriedMeshes?>(() =>
+        {
+            // Only time is at stake: whatever goes wrong here is met again, and said, when the colliders join.
+            try { return CarriedMeshes.Make(pieces()); }
+            catch (Exception) { return null; }
+        }));
+    }
+
+    /// <summary>Meshes being worked out ahead for this scene, once, whether done or not.</summary>
+    internal Task<CarriedMeshes?>? TakeMeshesInTheMaking(string sceneName)
+    {
+        if (_meshesInTheMaking is not { } making || making.Scene != sceneName) return null;
+        _meshesInTheMaking = null;
+        return making.Making;
+    }
+
     public void Dispose()
     {
+        _carriedMeshes = null;
+        _meshesInTheMaking = null;
         _activeScene.Dispose();
         Kept.Dispose();
     }

@@ -267,4 +267,54 @@ public class WorldLifecycleTests
         Assert.Equal(7, errors.Count);
         Assert.Single(errors, l => l.Contains("static only"));
     }
+
+    [Fact]
+    public void Scenery_loaded_again_stands_on_the_meshes_it_stood_on_and_settles_the_same_way()
+    {
+        bool raised = false;
+        using var w = new PhysicsScene(s =>
+        {
+            FlatMesh(s, "near", 10, 2f);
+            // Raised on the second load: its data no longer gives the mesh it had.
+            FlatMesh(s, "far", 10, 2f).Transform.LocalScale = new Vector3(1f, raised ? 2f : 1f, 1f);
+            Box(s, "crate", new Vector3(1.3f, 3f, 0.7f), Vector3.One, 2f);
+        });
+        w.Step(90);
+        var settled = w.Obj("crate").Transform.Position;
+        var near = MeshOf(w, "near");
+        var far = MeshOf(w, "far");
+
+        raised = true;
+        w.Runtime.Scenes.Load("Test");
+        w.Step(90);
+
+        Assert.Same(near, MeshOf(w, "near"));
+        Assert.NotSame(far, MeshOf(w, "far"));
+        Assert.Equal(settled, w.Obj("crate").Transform.Position);
+    }
+
+    private static Jitter2.Collision.Shapes.TriangleMesh MeshOf(PhysicsScene w, string name) =>
+        ((Jitter2.Collision.Shapes.TriangleShape)w.Get<MeshCollider>(name).Shapes[0]).Mesh;
+
+    [Fact]
+    public void Meshes_worked_out_ahead_are_handed_only_to_a_collider_with_exactly_that_data_and_scale()
+    {
+        var vertices = new[] { Vector3.Zero, new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 1f) };
+        var triangles = new[] { 0, 1, 2, 2, 1, 3 };
+        var made = CarriedMeshes.Make(new[] { new GroundPiece(vertices, triangles, Vector3.One) });
+        using var w = new PhysicsScene(s =>
+        {
+            foreach (var (name, shift) in new[] { ("same", 0f), ("moved", 0.5f) })
+            {
+                var o = s.CreateObject(name);
+                o.AddComponent<MeshCollider>().SetMesh(vertices.Select(v => v + new Vector3(shift, 0f, 0f)).ToArray(), triangles);
+            }
+        });
+        var same = w.Get<MeshCollider>("same");
+
+        Assert.Null(made.Take(w.Get<MeshCollider>("moved"), Vector3.One));
+        Assert.Null(made.Take(same, new Vector3(2f, 1f, 1f)));
+        Assert.NotNull(made.Take(same, Vector3.One));
+        Assert.Null(made.Take(same, Vector3.One)); // each is handed out once
+    }
 }

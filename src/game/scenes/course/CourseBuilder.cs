@@ -44,6 +44,19 @@ public static class CourseBuilder
         if (course != null) Task.Run(() => CourseGeometry.For(course).PrepareGround());
     }
 
+    /// <summary>The road and terrain colliders the level's course gets once it is switched on, for working their meshes out ahead.</summary>
+    public static IReadOnlyList<GroundPiece> GroundPieces(int level)
+    {
+        var course = CourseLibrary.Get(level, out _);
+        if (course == null) return Array.Empty<GroundPiece>();
+        var geo = CourseGeometry.For(course);
+        var pieces = new List<GroundPiece>();
+        foreach (var piece in geo.RoadPieces) pieces.Add(new GroundPiece(piece.Mesh.Positions, piece.Mesh.Submeshes[0], Vector3.One));
+        foreach (var (mesh, collides, walkable) in geo.TerrainChunks)
+            if (collides) pieces.Add(new GroundPiece(mesh.Positions, walkable, Vector3.One));
+        return pieces;
+    }
+
     public static SceneObject Build(Scene scene, int level, SceneObject? arrow, SceneObject? arrow2)
     {
         WarmUpNext(level);
