@@ -23,17 +23,16 @@ internal static class GarageLayout
 
         // The room: a floor, a back wall with a stripe, and the stand in the middle.
         float size = truck ? 1f : 0.45f;
-        MenuModels.Camera(scene, new Vector3(0f, 4.4f * size + 0.6f, -(11.5f * size + 1.2f)), new Vector3(0f, 1.2f * size + 0.1f, 0f), 40f, new Vector4(0.16f, 0.18f, 0.22f, 1f));
+        MenuModels.Camera(scene, new Vector3(0f, 4.4f * size + 0.6f, -(11.5f * size + 1.2f)), new Vector3(0f, 1.2f * size + 0.1f, 0f), 40f, new Vector4(0.16f, 0.18f, 0.22f, 1f), MenuModels.TurningRedrawRate);
         MenuModels.Light(scene, new Vector3(-0.35f, -0.85f, 0.4f), 40f, 160f);
-        MenuModels.Box(scene, "floor", new Vector3(0f, -0.3f, 0f), new Vector3(80f, 0.2f, 80f), new Material("floor", new Vector4(0.12f, 0.13f, 0.15f, 1f)) { Gloss = 0.35f }, shadows: false);
-        MenuModels.Box(scene, "wall", new Vector3(0f, 6f, 9f), new Vector3(80f, 12.6f, 0.4f), new Material("wall", new Vector4(0.16f, 0.22f, 0.32f, 1f)), shadows: false);
-        MenuModels.Box(scene, "wall-stripe", new Vector3(0f, 2.2f * size + 0.2f, 8.75f), new Vector3(80f, 0.5f, 0.1f), new Material("stripe", new Vector4(0.95f, 0.5f, 0.05f, 1f)), shadows: false);
+        MenuModels.Box(scene, "floor", new Vector3(0f, -0.3f, 0f), new Vector3(80f, 0.2f, 80f), new Material("floor", new Vector4(0.12f, 0.13f, 0.15f, 1f)) { Gloss = 0.35f }, shadows: false, backdrop: true);
+        MenuModels.Box(scene, "wall", new Vector3(0f, 6f, 9f), new Vector3(80f, 12.6f, 0.4f), new Material("wall", new Vector4(0.16f, 0.22f, 0.32f, 1f)), shadows: false, backdrop: true);
+        MenuModels.Box(scene, "wall-stripe", new Vector3(0f, 2.2f * size + 0.2f, 8.75f), new Vector3(80f, 0.5f, 0.1f), new Material("stripe", new Vector4(0.95f, 0.5f, 0.05f, 1f)), shadows: false, backdrop: true);
         var stand = MenuModels.Stand(scene, "stand", Vector3.Zero, truck ? 3.6f : 1.6f);
+        var turntable = MenuModels.Turning(scene, stand, 30f);
         MeshRenderer[] painted;
-        if (truck) MenuModels.Truck(scene, stand, "vehicle", paints[0], out painted, out _, crates: true);
-        else MenuModels.Atv(scene, stand, "vehicle", paints[0], out painted);
-        stand.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
-        var turntable = stand.AddComponent<VehicleTurntable>();
+        if (truck) MenuModels.Truck(scene, turntable.Owner, "vehicle", paints[0], out painted, out _, crates: true);
+        else MenuModels.Atv(scene, turntable.Owner, "vehicle", paints[0], out painted);
         turntable.paints = paints;
         turntable.painted = painted;
         turntable.paintSlot = truck ? TruckMeshes.PaintSlot : 0;

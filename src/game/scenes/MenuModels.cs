@@ -7,6 +7,12 @@ namespace Ridgehaul;
 /// <summary>Display models and sets for the menu screens: vehicles to look at, not to drive.</summary>
 internal static class MenuModels
 {
+    /// <summary>
+    /// Redraws a second, on a software rasteriser, for a screen whose only motion is a model turning
+    /// on its stand: a degree or so a redraw still turns smoothly, and each redraw costs the CPU.
+    /// </summary>
+    public const int TurningRedrawRate = 20;
+
     /// <summary>The truck standing at its object's origin, nose along +Z; the cab and the bed carry the paint in material slot 2.</summary>
     public static SceneObject Truck(Scene scene, SceneObject? parent, string name, Material paint, out MeshRenderer[] painted, out Transform[] wheels, bool crates = false)
     {
@@ -43,7 +49,11 @@ internal static class MenuModels
         return root;
     }
 
-    /// <summary>A round display stand with a lit rim, its top at the object's origin.</summary>
+    /// <summary>
+    /// A round display stand with a lit rim, its top at the object's origin. It stays put and is
+    /// kept with the room (round, it would look the same turned): what stands on it goes on
+    /// <see cref="Turning"/>.
+    /// </summary>
     public static SceneObject Stand(Scene scene, string name, Vector3 position, float radius)
     {
         var b = new MeshBuilder(name);
@@ -56,15 +66,27 @@ internal static class MenuModels
             new Material("stand-top", new Vector4(0.2f, 0.21f, 0.24f, 1f)) { Gloss = 0.5f },
             new Material("stand-rim", new Vector4(1f, 0.55f, 0.08f, 1f)) { Gloss = 0.8f },
         }, position);
+        o.GetComponent<MeshRenderer>()!.Backdrop = true;
         return o;
     }
 
-    public static SceneObject Box(Scene scene, string name, Vector3 center, Vector3 size, Material material, bool shadows = true)
+    /// <summary>The turning top of a stand, at its origin and turned to <paramref name="degrees"/>, with its <see cref="VehicleTurntable"/>.</summary>
+    public static VehicleTurntable Turning(Scene scene, SceneObject stand, float degrees)
+    {
+        var o = scene.CreateObject(stand.Name + "-turning", stand);
+        o.Transform.LocalEulerAngles = new Vector3(0f, degrees, 0f);
+        return o.AddComponent<VehicleTurntable>();
+    }
+
+    /// <summary>A box; <paramref name="backdrop"/> for the room's parts that never move, which are then drawn once and kept.</summary>
+    public static SceneObject Box(Scene scene, string name, Vector3 center, Vector3 size, Material material, bool shadows = true, bool backdrop = false)
     {
         var b = new MeshBuilder(name);
         b.AddBox(Vector3.Zero, size);
         var o = Solid(scene, name, b.Build(), new[] { material }, center);
-        o.GetComponent<MeshRenderer>()!.CastsShadows = shadows;
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.CastsShadows = shadows;
+        r.Backdrop = backdrop;
         return o;
     }
 
@@ -78,14 +100,15 @@ internal static class MenuModels
         return o;
     }
 
-    public static Camera Camera(Scene scene, Vector3 position, Vector3 lookAt, float fieldOfView, Vector4 background)
+    /// <summary>The menu's camera, drawn at most <paramref name="maxRedrawRate"/> times a second on a software rasteriser while only the 3D picture changes.</summary>
+    public static Camera Camera(Scene scene, Vector3 position, Vector3 lookAt, float fieldOfView, Vector4 background, int maxRedrawRate = 30)
     {
         var o = scene.CreateObject("camera");
         var c = o.AddComponent<Camera>();
         c.FieldOfView = fieldOfView;
         c.Background = background;
-        // The menus' models turn slowly: half the redraws look the same on a software rasteriser.
-        c.MaxRedrawRate = 30;
+        // The menus' models move slowly: half the redraws look the same on a software rasteriser.
+        c.MaxRedrawRate = maxRedrawRate;
         o.Transform.Position = position;
         o.Transform.LookAt(lookAt);
         return c;

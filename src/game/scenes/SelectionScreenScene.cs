@@ -12,21 +12,23 @@ public static class SelectionScreenScene
 
     public static void Build(Scene scene)
     {
-        MenuModels.Camera(scene, new Vector3(0f, 4.2f, -13.5f), new Vector3(0f, 1.1f, 0f), 42f, new Vector4(0.45f, 0.68f, 0.92f, 1f));
+        MenuModels.Camera(scene, new Vector3(0f, 4.2f, -13.5f), new Vector3(0f, 1.1f, 0f), 42f, new Vector4(0.45f, 0.68f, 0.92f, 1f), MenuModels.TurningRedrawRate);
         MenuModels.Light(scene, new Vector3(-0.4f, -0.8f, 0.45f));
-        MenuModels.Box(scene, "ground", new Vector3(0f, -0.35f, 0f), new Vector3(300f, 0.2f, 300f), MeshPalette.Grass(), shadows: false);
+        MenuModels.Box(scene, "ground", new Vector3(0f, -0.35f, 0f), new Vector3(300f, 0.2f, 300f), MeshPalette.Grass(), shadows: false, backdrop: true);
 
         var truckStand = MenuModels.Stand(scene, "truck-stand", new Vector3(-3.6f, 0f, 0f), 3.3f);
-        var truckModel = MenuModels.Truck(scene, truckStand, "truck", VehiclePaints.Truck()[0], out _, out _, crates: true);
+        var truckTurning = MenuModels.Turning(scene, truckStand, 0f);
+        truckTurning.degreesPerSecond = 14f;
+        var truckModel = MenuModels.Truck(scene, truckTurning.Owner, "truck", VehiclePaints.Truck()[0], out _, out _, crates: true);
         truckModel.Transform.LocalEulerAngles = new Vector3(0f, 215f, 0f);
-        truckStand.AddComponent<VehicleTurntable>().degreesPerSecond = 14f;
 
         var atvStand = MenuModels.Stand(scene, "atv-stand", new Vector3(3.6f, 0f, 0f), 3.3f);
-        var atvModel = MenuModels.Atv(scene, atvStand, "atv", VehiclePaints.Atv()[0], out _);
+        var atvTurning = MenuModels.Turning(scene, atvStand, 0f);
+        atvTurning.degreesPerSecond = -14f;
+        var atvModel = MenuModels.Atv(scene, atvTurning.Owner, "atv", VehiclePaints.Atv()[0], out _);
         // Scaled up so the two cards weigh the same on screen.
         atvModel.Transform.LocalScale = new Vector3(2.1f);
         atvModel.Transform.LocalEulerAngles = new Vector3(0f, 145f, 0f);
-        atvStand.AddComponent<VehicleTurntable>().degreesPerSecond = -14f;
 
         var canvas = Canvas(scene, "selection-ui");
         var script = canvas.AddComponent<selectionscreenscript>();

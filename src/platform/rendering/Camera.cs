@@ -14,8 +14,8 @@ public sealed class Camera : Component
 
     /// <summary>
     /// On a software rasteriser, how many times a second this view is drawn at most while only the
-    /// 3D picture changes (0: every frame). A model turning slowly on a menu looks the same at 30
-    /// and costs half; the UI still answers at once.
+    /// 3D picture changes (0: every frame). A model turning slowly on a menu looks the same at 20
+    /// or 30 and costs a third or half; the UI still answers at once.
     /// </summary>
     public int MaxRedrawRate;
 

@@ -10,6 +10,12 @@ public sealed class MeshRenderer : Component
     public bool CastsShadows = true;
 
     /// <summary>
+    /// Never moves or changes while its scene is shown (a menu's room). On a software rasteriser such
+    /// things are drawn once into a kept picture while the camera holds still, and only the rest is drawn again.
+    /// </summary>
+    public bool Backdrop;
+
+    /// <summary>
     /// Simpler stand-ins for <see cref="Mesh"/> seen from afar, nearest first: each is drawn once the
     /// camera is at least its distance (in metres, to the mesh's bounds) away. They share the materials.
     /// </summary>

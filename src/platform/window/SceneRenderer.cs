@@ -85,6 +85,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lastSignature;
     private bool _lastSignatureKnown;
     private long _lastCameraStamp = -1;
+    // A still view's backdrop, kept; only while it is being drawn are the other renderers left out.
+    private readonly SceneBackdrop _backdrop = new();
+    private bool _cameraStill, _drawingBackdrop, _overBackdrop;
 
     public SceneRenderer(IDevLog log)
     {
@@ -163,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // every renderer would be work thrown away each frame.
             long cameraStamp = _camera.Transform.PlacementStamp;
             known = cameraStamp == _lastCameraStamp;
+            _cameraStill = known;
             _lastCameraStamp = cameraStamp;
             if (known) signature = Signature(runtime, _camera, _lighting, _quality, _targetWidth, _targetHeight);
         }
@@ -215,14 +219,107 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The software limit holds only while the size is the preset's; a size the player chose is drawn as chosen.
         int shadowSize = runtime.Services.Settings.Graphics.ShadowMapSize is null ? Math.Min(quality.ShadowMapSize, _shadowMapLimit) : quality.ShadowMapSize;
         bool shadows = quality.ShadowMapSize > 0 && EnsureShadowMap(shadowSize);
+        var fogColor = Linear(lighting.FogColor);
+        float fogEnd = MathF.Min(lighting.FogEnd, far);
+        // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
+        float pixelsPerRadian = drawHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+        var moving = PlanBackdrop(runtime, camera, lighting, quality, shadowSize, shadows, sunDir, view * projection, width, height);
+        if (moving is { } planned && !_backdrop.IsCurrent(_targetWidth, _targetHeight))
+            moving = DrawBackdrop(camera, view, projection, frustum, sunDir, shadows, lighting, fogColor, fogEnd, pixelsPerRadian, planned) ? moving : null;
         if (shadows) (lightVP, shadowHalf) = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
 
         if (keep) Raylib.BeginTextureMode(_still);
-        Raylib.ClearBackground(DisplayColor(camera.Background));
+        _overBackdrop = moving != null;
+        if (moving is { } box) _backdrop.Show(box, keep ? _still.Id : 0);
+        else Raylib.ClearBackground(DisplayColor(camera.Background));
         Begin3D(view, projection);
+        SetLitUniforms(lighting, sunDir, cameraPos, lightVP, shadowHalf, shadows, quality, fogColor, fogEnd);
+        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
+        DrawSky(cameraRot, projection, sunDir, lighting, fogColor, camera.Background);
+        DrawBlended(shadows);
+        _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
 
-        var fogColor = Linear(lighting.FogColor);
-        float fogEnd = MathF.Min(lighting.FogEnd, far);
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        if (moving != null) _backdrop.EndShow();
+        _overBackdrop = false;
+        if (keep)
+        {
+            Raylib.EndTextureMode();
+            _stillValid = true;
+            ShowStill();
+        }
+    }
+
+    /// <summary>
+    /// On a software rasteriser, with the camera still and a backdrop in view: the box a redraw over
+    /// the kept backdrop must draw. Null to draw the whole view, as always on a GPU and while driving.
+    /// </summary>
+    private (int X, int Y, int Width, int Height)? PlanBackdrop(Runtime runtime, Camera camera, SceneLighting lighting, RenderQuality quality,
+        int shadowSize, bool shadows, Vector3 sunDir, in Matrix4x4 viewProjection, int width, int height)
+    {
+        if (!_keepStillPictures || !_cameraStill || runtime.Particles.Playing.Count > 0)
+        {
+            _backdrop.Release();
+            return null;
+        }
+        var plan = _backdrop.Plan;
+        plan.Begin(camera, lighting, quality, shadows ? shadowSize : 0, width, height, _targetWidth, _targetHeight);
+        foreach (var item in _items) plan.Add(item.Renderer, item.Parts, item.World);
+        if (plan.StillCount == 0) _backdrop.Release();
+        return plan.MovingBox(sunDir, shadows, viewProjection, _targetWidth, _targetHeight);
+    }
+
+    /// <summary>Draws the backdrop alone into its kept picture, lit and shadowed by the backdrop alone.</summary>
+    private bool DrawBackdrop(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, in Frustum frustum, Vector3 sunDir, bool shadows,
+        SceneLighting lighting, Vector3 fogColor, float fogEnd, float pixelsPerRadian, (int X, int Y, int Width, int Height) box)
+    {
+        var cameraPos = camera.Transform.Position;
+        _drawingBackdrop = true;
+        try
+        {
+            var lightVP = Matrix4x4.Identity;
+            float shadowHalf = 0f;
+            if (shadows) (lightVP, shadowHalf) = DrawBackdropShadows(sunDir, cameraPos, camera.Transform.Rotation, _quality);
+            if (!_backdrop.BeginRedraw(_targetWidth, _targetHeight)) return false;
+            Raylib.ClearBackground(DisplayColor(camera.Background));
+            Begin3D(view, projection);
+            SetLitUniforms(lighting, sunDir, cameraPos, lightVP, shadowHalf, shadows, _quality, fogColor, fogEnd);
+            DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
+            DrawSky(camera.Transform.Rotation, projection, sunDir, lighting, fogColor, camera.Background);
+            Raylib.EndMode3D();
+            Rlgl.SetCullFace(CullBack);
+            _backdrop.EndRedraw();
+            _log.Info($"Backdrop kept: {_backdrop.Plan.StillCount} still renderers drawn once at {_targetWidth}x{_targetHeight}; redraws cover {box.Width}x{box.Height} of it.");
+            return true;
+        }
+        finally
+        {
+            _drawingBackdrop = false;
+        }
+    }
+
+    /// <summary>
+    /// The backdrop's own shadows for its kept picture: its casters alone in the moving map and the
+    /// kept map empty, which is then drawn again by the next shadow pass.
+    /// </summary>
+    private (Matrix4x4 LightVP, float Half) DrawBackdropShadows(Vector3 sunDir, Vector3 cameraPos, Quaternion cameraRot, RenderQuality quality)
+    {
+        var view = SunView.Around(sunDir, cameraPos, cameraRot, quality.ShadowRange, _shadow!.Size);
+        var lightVP = view.LightView * view.LightProjection;
+        Raylib.BeginTextureMode(_shadow.Target);
+        Rlgl.ClearScreenBuffers();
+        Raylib.EndTextureMode();
+        // A new epoch: nothing counts as in the kept map, so the backdrop's casters all go in the moving one.
+        _settledValid = false;
+        _settledEpoch++;
+        DrawCasters(_movingShadow!, view, new Frustum(lightVP), settled: false);
+        return (lightVP, view.Half);
+    }
+
+    /// <summary>Sets the lit shader's light, fog and shadow uniforms.</summary>
+    private void SetLitUniforms(SceneLighting lighting, Vector3 sunDir, Vector3 cameraPos, in Matrix4x4 lightVP, float shadowHalf, bool shadows, RenderQuality quality, Vector3 fogColor, float fogEnd)
+    {
         float fogStart = MathF.Min(lighting.FogStart, fogEnd * 0.7f);
         SetVec3(_lit, _locSunDir, sunDir);
         SetVec3(_lit, _locSunColor, lighting.SunColor);
@@ -240,22 +337,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _shadow!.Filter(smooth: taps > 1);
             _movingShadow!.Filter(smooth: taps > 1);
-        }
-
-        // Pixels per metre at one metre away, for throwing out what would cover less than a pixel or two.
-        float pixelsPerRadian = drawHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
-        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
-        DrawSky(cameraRot, projection, sunDir, lighting, fogColor, camera.Background);
-        DrawBlended(shadows);
-        _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
-
-        Raylib.EndMode3D();
-        Rlgl.SetCullFace(CullBack);
-        if (keep)
-        {
-            Raylib.EndTextureMode();
-            _stillValid = true;
-            ShowStill();
         }
     }
 
@@ -416,10 +497,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _visible.Clear();
         foreach (var item in _items)
         {
+            if (_drawingBackdrop && !BackdropPlan.Holds(item.Renderer)) continue;
             // Wholly past the end of the fog it would come out as flat fog colour over the sky's horizon;
             // a far pebble under a pixel and a half across costs a draw and shows nothing.
             float distance = MathF.Max(0f, Vector3.Distance(cameraPos, item.Center) - item.Radius);
             if (distance > fogEnd || item.Radius < distance * minAngularRadius || !frustum.Intersects(item.Center, item.Radius)) continue;
+            // Over a kept backdrop, the moving things go first: the backdrop behind them is then never shaded.
+            if (_overBackdrop && BackdropPlan.Holds(item.Renderer)) distance += fogEnd;
             _visible.Add((distance, item));
         }
         // Near things first, so the depth test throws away hidden pixels before they are shaded.
@@ -577,6 +661,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = item.Renderer;
             if (!r.CastsShadows) continue;
+            if (_drawingBackdrop && !BackdropPlan.Holds(r)) continue;
             if (settled)
             {
                 if (_frame - r.MovedFrame < SettleFrames || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
@@ -676,6 +761,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         ReleaseShadowMaps();
         ReleaseStill();
+        _backdrop.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
