@@ -24,13 +24,16 @@ public sealed class KeyPrompts : Behaviour
     private bool _stale = true;
     private Action? _onChanged;
 
-    protected override void OnStart()
+    // Held only while enabled: the bindings outlive the level, and a handler left on them would
+    // keep the whole level (its physics world included) alive after every restart.
+    protected override void OnEnable()
     {
-        _onChanged = () => _stale = true;
+        _onChanged ??= () => _stale = true;
         Runtime.Services.Settings.Controls.Bindings.Changed += _onChanged;
+        _stale = true;
     }
 
-    protected override void OnQuit()
+    protected override void OnDisable()
     {
         if (_onChanged != null) Runtime.Services.Settings.Controls.Bindings.Changed -= _onChanged;
     }
