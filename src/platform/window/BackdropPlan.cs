@@ -51,17 +51,7 @@ internal sealed class BackdropPlan
         _key.Add(height);
         _key.Add(quality);
         _key.Add(shadowSize);
-        _key.Add(camera.Transform.PlacementStamp);
-        _key.Add(camera.FieldOfView);
-        _key.Add(camera.Near);
-        _key.Add(camera.Far);
-        _key.Add(camera.Background);
-        _key.Add(lighting.SunDirection);
-        _key.Add(lighting.SunColor);
-        _key.Add(lighting.Ambient);
-        _key.Add(lighting.FogColor);
-        _key.Add(lighting.FogStart);
-        _key.Add(lighting.FogEnd);
+        SceneRenderer.AddView(ref _key, camera, lighting);
     }
 
     /// <summary>Adds one drawn renderer with its uploaded parts (whose identity changes with the mesh drawn) and world placement.</summary>

@@ -347,17 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _signature.Add(width);
         _signature.Add(height);
         _signature.Add(quality);
-        _signature.Add(camera.Transform.PlacementStamp);
-        _signature.Add(camera.FieldOfView);
-        _signature.Add(camera.Near);
-        _signature.Add(camera.Far);
-        _signature.Add(camera.Background);
-        _signature.Add(lighting.SunDirection);
-        _signature.Add(lighting.SunColor);
-        _signature.Add(lighting.Ambient);
-        _signature.Add(lighting.FogColor);
-        _signature.Add(lighting.FogStart);
-        _signature.Add(lighting.FogEnd);
+        AddView(ref _signature, camera, lighting);
         _signature.Add(_items.Count);
         foreach (var item in _items)
         {
@@ -373,6 +363,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         return _signature.ToHashCode();
+    }
+
+    /// <summary>Adds what the camera and the light give every picture: where it looks from and how it is lit.</summary>
+    internal static void AddView(ref HashCode hash, Camera camera, SceneLighting lighting)
+    {
+        hash.Add(camera.Transform.PlacementStamp);
+        hash.Add(camera.FieldOfView);
+        hash.Add(camera.Near);
+        hash.Add(camera.Far);
+        hash.Add(camera.Background);
+        hash.Add(lighting.SunDirection);
+        hash.Add(lighting.SunColor);
+        hash.Add(lighting.Ambient);
+        hash.Add(lighting.FogColor);
+        hash.Add(lighting.FogStart);
+        hash.Add(lighting.FogEnd);
     }
 
     /// <summary>The 3D picture's size for a window of this size at this render scale (percent).</summary>

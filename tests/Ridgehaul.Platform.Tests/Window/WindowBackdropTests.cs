@@ -23,18 +23,20 @@ public class WindowBackdropTests
         protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, 90f * Runtime.Time.RealDeltaTime);
     }
 
-    /// <summary>Moves its object to the right once the window has drawn a while.</summary>
+    /// <summary>
+    /// Moves its object to the right once the window has drawn a while, shoots a frame a little
+    /// later and quits: counted in frames, so a slow machine only makes it take longer.
+    /// </summary>
     private sealed class MoveLater : Behaviour
     {
-        private float _waited;
-        private bool _moved;
+        private int _frames;
 
         protected override void OnFrame()
         {
-            _waited += Runtime.Time.RealDeltaTime;
-            if (_moved || _waited < 0.3f) return;
-            _moved = true;
-            Transform.Position = new Vector3(2.6f, 0f, 0f);
+            _frames++;
+            if (_frames == 20) Transform.Position = new Vector3(2.6f, 0f, 0f);
+            if (_frames == 26) Runtime.Input.ScreenshotPressed = true;
+            if (_frames == 28) Runtime.RequestQuit();
         }
     }
 
@@ -50,9 +52,9 @@ public class WindowBackdropTests
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "ridgehaul-backdrop-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(dir, "frame.png");
         var log = new MemoryLog();
         using var runtime = new Runtime(new PlatformServices(log));
+        runtime.Services.Screenshots.Folder = dir;
         runtime.Services.Settings.Graphics.RenderScalePercent = renderScale;
         runtime.Scenes.Register("Backdrop", 0, BuildScene);
         runtime.Scenes.Load("Backdrop");
@@ -62,9 +64,7 @@ public class WindowBackdropTests
             {
                 Width = 640,
                 Height = 360,
-                ScreenshotPath = shot,
-                ScreenshotAfterSeconds = 0.9f,
-                QuitAfterSeconds = 1.3f,
+                QuitAfterSeconds = 60f,
                 Bench = true,
             });
             foreach (var line in log.Lines) _output.WriteLine(line);
@@ -74,6 +74,7 @@ public class WindowBackdropTests
             if (log.Lines.Any(l => l.Contains("drawing is handed over in slices")))
                 Assert.True(log.Lines.Count(l => l.Contains("Backdrop kept: 2 still renderers")) >= 2, "the backdrop was not kept, or not drawn again when the green block moved");
 
+            var shot = Assert.Single(Directory.GetFiles(dir, "*.png"));
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             int red = 0, greenRight = 0, greenLeft = 0;
             for (int y = 0; y < image.Height; y++)
