@@ -54,13 +54,9 @@ public class SunShadowTests
     [InlineData(true)]
     public void A_kept_shadow_follows_its_caster_when_it_moves_or_is_switched_off(bool switchOff)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("Skipped: no DISPLAY, so no window can open here (CI runs this under xvfb-run).");
-            return;
-        }
+        if (WindowTestSupport.NoDisplay(_output)) return;
 
-        string dir = Path.Combine(Path.GetTempPath(), "ridgehaul-shadow-" + Guid.NewGuid().ToString("N"));
+        string dir = WindowTestSupport.ScratchFolder("shadow");
         var log = new MemoryLog();
         using var runtime = new Runtime(new PlatformServices(log));
         runtime.Services.Screenshots.Folder = dir;

@@ -45,13 +45,9 @@ public class WindowBackdropTests
     [InlineData(50)]
     public void A_backdrop_object_that_moves_is_drawn_where_it_went(int renderScale)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("Skipped: no DISPLAY, so no window can open here (CI runs this under xvfb-run).");
-            return;
-        }
+        if (WindowTestSupport.NoDisplay(_output)) return;
 
-        string dir = Path.Combine(Path.GetTempPath(), "ridgehaul-backdrop-" + Guid.NewGuid().ToString("N"));
+        string dir = WindowTestSupport.ScratchFolder("backdrop");
         var log = new MemoryLog();
         using var runtime = new Runtime(new PlatformServices(log));
         runtime.Services.Screenshots.Folder = dir;

@@ -23,13 +23,9 @@ public class WindowSmokeTests
     [InlineData(50)]
     public void Draws_lit_meshes_and_text_into_a_screenshot(int renderScale)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("Skipped: no DISPLAY, so no window can open here (CI runs this under xvfb-run).");
-            return;
-        }
+        if (WindowTestSupport.NoDisplay(_output)) return;
 
-        string dir = Path.Combine(Path.GetTempPath(), "ridgehaul-smoke-" + Guid.NewGuid().ToString("N"));
+        string dir = WindowTestSupport.ScratchFolder("smoke");
         string shot = Path.Combine(dir, "frame.png");
         var log = new MemoryLog();
         using var runtime = new Runtime(new PlatformServices(log));
