@@ -105,18 +105,18 @@ public class SunShadowTests
         ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
         ground.Transform.LocalScale = new Vector3(20f, 0.1f, 20f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Mesh = WindowSmokeTests.UnitCube();
+        groundRenderer.Mesh = WindowTestSupport.Box(new Vector3(0.8f));
         groundRenderer.Materials = new[] { new Material("ground", new Vector4(0.5f, 0.5f, 0.5f, 1f)) };
         groundRenderer.CastsShadows = false;
 
         var box = scene.CreateObject("box");
         box.Transform.Position = From;
         var boxRenderer = box.AddComponent<MeshRenderer>();
-        boxRenderer.Mesh = WindowSmokeTests.UnitCube();
+        boxRenderer.Mesh = WindowTestSupport.Box(new Vector3(0.8f));
         boxRenderer.Materials = new[] { new Material("box", new Vector4(0.1f, 0.1f, 0.8f, 1f)) };
         var spinner = scene.CreateObject("spinner");
         spinner.Transform.Position = new Vector3(-1f, 0.8f, -5f);
-        spinner.AddComponent<MeshRenderer>().Mesh = WindowSmokeTests.UnitCube();
+        spinner.AddComponent<MeshRenderer>().Mesh = WindowTestSupport.Box(new Vector3(0.8f));
         return scene.CreateObject("script").AddComponent<Script>();
     }
 

@@ -110,31 +110,9 @@ public class WindowBackdropTests
         var o = scene.CreateObject(name);
         o.Transform.Position = at;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Cuboid(size * 0.5f);
+        r.Mesh = WindowTestSupport.Box(size * 0.5f);
         r.Materials = new[] { new Material(name, color) };
         r.Backdrop = backdrop;
         return o;
-    }
-
-    /// <summary>A box with each face wound so that Cross(b - a, c - a) points out.</summary>
-    private static Mesh Cuboid(Vector3 half)
-    {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            if (Vector3.Dot(Vector3.Cross(u, v), n) < 0) v = -v;
-            int first = positions.Count;
-            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                positions.Add((n + u * su + v * sv) * half);
-                normals.Add(n);
-            }
-            indices.AddRange(new[] { first, first + 1, first + 2, first, first + 2, first + 3 });
-        }
-        return new Mesh("box", positions.ToArray(), normals.ToArray(), new[] { indices.ToArray() });
     }
 }

@@ -106,30 +106,7 @@ public class WindowSmokeTests
         o.Transform.Position = at;
         o.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = UnitCube();
+        r.Mesh = WindowTestSupport.Box(new Vector3(0.8f));
         r.Materials = new[] { new Material(name, color) };
-    }
-
-    /// <summary>A 1.6 m cube with each face wound so that Cross(b - a, c - a) points out.</summary>
-    internal static Mesh UnitCube()
-    {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            // Cross(u, v) must point along n for the corner order below.
-            if (Vector3.Dot(Vector3.Cross(u, v), n) < 0) v = -v;
-            int first = positions.Count;
-            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                positions.Add((n + u * su + v * sv) * 0.8f);
-                normals.Add(n);
-            }
-            indices.AddRange(new[] { first, first + 1, first + 2, first, first + 2, first + 3 });
-        }
-        return new Mesh("cube", positions.ToArray(), normals.ToArray(), new[] { indices.ToArray() });
     }
 }

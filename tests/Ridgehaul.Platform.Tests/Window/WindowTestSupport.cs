@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ridgehaul.Platform;
 using Xunit.Abstractions;
 
 namespace Ridgehaul.Platform.Tests.Window;
@@ -15,4 +17,27 @@ internal static class WindowTestSupport
 
     /// <summary>A fresh folder name under the temp folder for this test's files.</summary>
     public static string ScratchFolder(string name) => Path.Combine(Path.GetTempPath(), $"ridgehaul-{name}-{Guid.NewGuid():N}");
+
+    /// <summary>A box of these half sizes, each face wound so that Cross(b - a, c - a) points out.</summary>
+    public static Mesh Box(Vector3 half)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            // Cross(u, v) must point along n for the corner order below.
+            if (Vector3.Dot(Vector3.Cross(u, v), n) < 0) v = -v;
+            int first = positions.Count;
+            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add((n + u * su + v * sv) * half);
+                normals.Add(n);
+            }
+            indices.AddRange(new[] { first, first + 1, first + 2, first, first + 2, first + 3 });
+        }
+        return new Mesh("box", positions.ToArray(), normals.ToArray(), new[] { indices.ToArray() });
+    }
 }
