@@ -306,14 +306,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (Matrix4x4 LightVP, float Half) DrawBackdropShadows(Vector3 sunDir, Vector3 cameraPos, Quaternion cameraRot, RenderQuality quality)
     {
         var view = SunView.Around(sunDir, cameraPos, cameraRot, quality.ShadowRange, _shadow!.Size);
-        var lightVP = view.LightView * view.LightProjection;
+        Matrix4x4 lightView = view.LightView, lightProjection = view.LightProjection;
+        var lightVP = lightView * lightProjection;
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();
         Raylib.EndTextureMode();
         // A new epoch: nothing counts as in the kept map, so the backdrop's casters all go in the moving one.
         _settledValid = false;
         _settledEpoch++;
-        DrawCasters(_movingShadow!, view, new Frustum(lightVP), settled: false);
+        DrawCasters(_movingShadow!, lightView, lightProjection, new Frustum(lightVP), settled: false);
         return (lightVP, view.Half);
     }
 
@@ -612,7 +613,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (Matrix4x4 LightVP, float Half) DrawShadowPass(Vector3 sunDir, Vector3 cameraPos, Quaternion cameraRot, RenderQuality quality)
     {
         var view = SunView.Around(sunDir, cameraPos, cameraRot, quality.ShadowRange, _shadow!.Size);
-        var lightVP = view.LightView * view.LightProjection;
+        // Worked out once: the view undoes the sun's turn with a matrix inverse.
+        Matrix4x4 lightView = view.LightView, lightProjection = view.LightProjection;
+        var lightVP = lightView * lightProjection;
         var lightFrustum = new Frustum(lightVP);
 
         if (!_settledValid || _newlySettled || view != _settledView || SettledChanged())
@@ -622,9 +625,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _settledEpoch++;
             _settledMembers = 0;
             _newlySettled = false;
-            DrawCasters(_shadow, view, lightFrustum, settled: true);
+            DrawCasters(_shadow, lightView, lightProjection, lightFrustum, settled: true);
         }
-        DrawCasters(_movingShadow!, view, lightFrustum, settled: false);
+        DrawCasters(_movingShadow!, lightView, lightProjection, lightFrustum, settled: false);
         return (lightVP, view.Half);
     }
 
@@ -647,10 +650,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws into a map either what has settled (and marks it as drawn there) or everything else
     /// that casts a shadow in the sun's view.
     /// </summary>
-    private void DrawCasters(ShadowMap map, SunView view, in Frustum lightFrustum, bool settled)
+    private void DrawCasters(ShadowMap map, Matrix4x4 lightView, Matrix4x4 lightProjection, in Frustum lightFrustum, bool settled)
     {
-        var lightView = view.LightView;
-        var lightProjection = view.LightProjection;
         Raylib.BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
