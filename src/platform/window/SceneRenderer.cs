@@ -89,6 +89,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneBackdrop _backdrop = new();
     private bool _cameraStill, _drawingBackdrop, _overBackdrop;
 
+    // What the off-screen part of a frame worked out for its on-screen part.
+    private struct Onscreen
+    {
+        public bool Pending, Keep, Shadows;
+        public (int X, int Y, int Width, int Height)? Moving;
+        public Matrix4x4 View, Projection, LightVP;
+        public Vector3 SunDir, FogColor;
+        public float ShadowHalf, FogEnd;
+    }
+
+    private Onscreen _onscreen;
+
     public SceneRenderer(IDevLog log)
     {
         _log = log;
@@ -181,20 +193,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The picture <see cref="Prepare"/> found changed was not drawn: the next frame counts as changed too.</summary>
     public void ChangeLeftUndrawn() => _lastSignatureKnown = false;
 
-    /// <summary>Draws what <see cref="Prepare"/> found.</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> found into the pictures that are not the window: the sun's
+    /// shadow maps and a menu's kept backdrop; and sorts what the window will show. Nothing here
+    /// touches the window's picture, so on a software rasteriser the host may still be showing the
+    /// last frame while this runs.
+    /// </summary>
+    public void DrawOffscreen(Runtime runtime, int width, int height)
     {
+        _onscreen = default;
         var camera = _camera;
-        if (camera == null)
-        {
-            Raylib.ClearBackground(new Color(18, 20, 24, 255));
-            return;
-        }
-        if (_unchanged && _stillValid)
-        {
-            ShowStill();
-            return;
-        }
+        if (camera == null || (_unchanged && _stillValid)) return;
         var quality = _quality;
         var lighting = _lighting;
         bool scaled = _targetWidth != width || _targetHeight != height;
@@ -227,23 +236,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (moving is { } planned && !_backdrop.IsCurrent(_targetWidth, _targetHeight))
             moving = DrawBackdrop(camera, view, projection, frustum, sunDir, shadows, lighting, fogColor, fogEnd, pixelsPerRadian, planned) ? moving : null;
         if (shadows) (lightVP, shadowHalf) = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
-
-        if (keep) Raylib.BeginTextureMode(_still);
+        // The backdrop's own draw above sorted its part alone; what the window shows is sorted now.
         _overBackdrop = moving != null;
-        if (moving is { } box) _backdrop.Show(box, keep ? _still.Id : 0);
+        SortVisible(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f));
+        _overBackdrop = false;
+        _onscreen = new Onscreen
+        {
+            Pending = true, Keep = keep, Moving = moving, View = view, Projection = projection, SunDir = sunDir, LightVP = lightVP,
+            ShadowHalf = shadowHalf, Shadows = shadows, FogColor = fogColor, FogEnd = fogEnd,
+        };
+    }
+
+    /// <summary>Draws the 3D picture <see cref="DrawOffscreen"/> set up, to the window (or the kept picture that goes to it).</summary>
+    public void Draw(Runtime runtime)
+    {
+        var camera = _camera;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Color(18, 20, 24, 255));
+            return;
+        }
+        if (!_onscreen.Pending)
+        {
+            if (_unchanged && _stillValid) ShowStill();
+            return;
+        }
+        var f = _onscreen;
+        _onscreen = default;
+        var cameraPos = camera.Transform.Position;
+        var cameraRot = camera.Transform.Rotation;
+        if (f.Keep) Raylib.BeginTextureMode(_still);
+        _overBackdrop = f.Moving != null;
+        if (f.Moving is { } box) _backdrop.Show(box, f.Keep ? _still.Id : 0);
         else Raylib.ClearBackground(DisplayColor(camera.Background));
-        Begin3D(view, projection);
-        SetLitUniforms(lighting, sunDir, cameraPos, lightVP, shadowHalf, shadows, quality, fogColor, fogEnd);
-        DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
-        DrawSky(cameraRot, projection, sunDir, lighting, fogColor, camera.Background);
-        DrawBlended(shadows);
-        _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), quality.ParticlesPerSystem);
+        Begin3D(f.View, f.Projection);
+        SetLitUniforms(_lighting, f.SunDir, cameraPos, f.LightVP, f.ShadowHalf, f.Shadows, _quality, f.FogColor, f.FogEnd);
+        DrawOpaque(cameraPos, f.Shadows);
+        DrawSky(cameraRot, f.Projection, f.SunDir, _lighting, f.FogColor, camera.Background);
+        DrawBlended(f.Shadows);
+        _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), _quality.ParticlesPerSystem);
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        if (moving != null) _backdrop.EndShow();
+        if (f.Moving != null) _backdrop.EndShow();
         _overBackdrop = false;
-        if (keep)
+        if (f.Keep)
         {
             Raylib.EndTextureMode();
             _stillValid = true;
@@ -285,7 +322,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(DisplayColor(camera.Background));
             Begin3D(view, projection);
             SetLitUniforms(lighting, sunDir, cameraPos, lightVP, shadowHalf, shadows, _quality, fogColor, fogEnd);
-            DrawOpaque(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), shadows);
+            SortVisible(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f));
+            DrawOpaque(cameraPos, shadows);
             DrawSky(camera.Transform.Rotation, projection, sunDir, lighting, fogColor, camera.Background);
             Raylib.EndMode3D();
             Rlgl.SetCullFace(CullBack);
@@ -498,9 +536,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         radius = r.BoundsRadius;
     }
 
-    private void DrawOpaque(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius, bool shadows)
+    /// <summary>Lists what the camera sees of the frame's renderers, nearest first.</summary>
+    private void SortVisible(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius)
     {
-        _blended.Clear();
         _visible.Clear();
         foreach (var item in _items)
         {
@@ -515,7 +553,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Near things first, so the depth test throws away hidden pixels before they are shaded.
         _visible.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+    }
 
+    private void DrawOpaque(Vector3 cameraPos, bool shadows)
+    {
+        _blended.Clear();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         BeginLit(shadows);

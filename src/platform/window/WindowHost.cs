@@ -168,9 +168,12 @@ public sealed class WindowHost : IFrameHooks
         }
         _framesKept = 0;
         _lastDrawn = Stopwatch.GetTimestamp();
+        // The shadow maps and a kept backdrop are not the window's picture: on a software rasteriser
+        // they are drawn while the last frame is still being shaded, before it is shown.
+        _scene.DrawOffscreen(runtime, renderWidth, renderHeight);
         ShowPendingFrame();
         Raylib.BeginDrawing();
-        _scene.Draw(runtime, renderWidth, renderHeight);
+        _scene.Draw(runtime);
         _ui.Draw(screenHeight);
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         if (runtime.Input.ScreenshotPressed) SavePlayerScreenshot(runtime);
