@@ -38,6 +38,7 @@ public sealed class RunRecords : Behaviour
     private float _elapsed;
     private int _nextSample;
     private float _splitShownFor = -1f;
+    private Material? _ghostLook;
 
     /// <summary>What the finish did to the records; null until this run finishes.</summary>
     public RecordOutcome? Outcome { get; private set; }
@@ -123,6 +124,11 @@ public sealed class RunRecords : Behaviour
             ghost.Transform.Position = p;
             ghost.Transform.Rotation = q;
             if (Camera.Main(Runtime) is { } camera && InTheLens(camera.Owner.Transform.Position, Transform.Position, p)) show = false;
+            if (_ghostLook is { } look)
+            {
+                var c = look.Color;
+                look.Color = new Vector4(c.X, c.Y, c.Z, GhostAlpha(Vector3.Distance(p, Transform.Position)));
+            }
         }
         if (ghost.ActiveSelf != show) ghost.SetActive(show);
     }
@@ -137,6 +143,18 @@ public sealed class RunRecords : Behaviour
     /// <summary>How much nearer the camera than the vehicle the ghost may come (side by side it still shows).</summary>
     private const float GhostClearance = 1.5f;
 
+    /// <summary>
+    /// How see-through the ghost is at this distance from the vehicle: over the vehicle it fades to
+    /// a trace, so it does not pale the player's own paint, and from a few lengths away it is as seen.
+    /// </summary>
+    public static float GhostAlpha(float distance)
+    {
+        float t = Math.Clamp((distance - 3f) / 6f, 0f, 1f);
+        return GhostOpacity * (0.3f + 0.7f * t * t * (3f - 2f * t));
+    }
+
+    private const float GhostOpacity = 0.32f;
+
     private void ShowLook(int model)
     {
         if (ghost == null) return;
@@ -150,7 +168,8 @@ public sealed class RunRecords : Behaviour
         var colour = model >= 1 && model <= paints.Length ? paints[model - 1].Color : new Vector4(0.8f, 0.9f, 1f, 1f);
         // The paint washed towards a pale blue, so the ghost never reads as a real vehicle.
         var tint = Vector3.Lerp(new Vector3(colour.X, colour.Y, colour.Z), new Vector3(0.7f, 0.88f, 1f), 0.55f);
-        var material = new Material("ghost", new Vector4(tint, 0.32f));
+        var material = new Material("ghost", new Vector4(tint, GhostOpacity));
+        _ghostLook = material;
         if (look != null)
             foreach (var part in look.SelfAndDescendants())
                 if (part.GetComponent<MeshRenderer>() is { } r)

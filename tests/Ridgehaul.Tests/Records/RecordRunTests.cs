@@ -124,6 +124,18 @@ public class RecordRunTests
         Assert.Equal(left, RunRecords.InTheLens(camera, vehicle, new Vector3(ghostX, 1f, ghostZ)));
     }
 
+    [Theory]
+    [InlineData(0f, 0.08f, 0.11f)]     // over the vehicle: a trace
+    [InlineData(3f, 0.08f, 0.11f)]
+    [InlineData(6f, 0.15f, 0.25f)]     // fading in
+    [InlineData(9f, 0.319f, 0.321f)]   // a couple of lengths away: as it always looked
+    [InlineData(40f, 0.319f, 0.321f)]
+    public void The_ghost_fades_to_a_trace_where_it_overlaps_the_vehicle(float distance, float least, float most)
+    {
+        float alpha = RunRecords.GhostAlpha(distance);
+        Assert.InRange(alpha, least, most);
+    }
+
     [Fact]
     public void The_best_runs_ghost_drives_the_next_run_within_a_centimetre_of_where_it_was_recorded()
     {
