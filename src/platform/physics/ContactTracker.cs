@@ -55,6 +55,10 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         return true;
     }
 
+    /// <summary>A trigger pair found overlapping without Jitter's own test (see <see cref="PairGate"/>).</summary>
+    public void TriggerTouched(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal) =>
+        Touch(a, b, true, shapeA, shapeB, pointA, pointB, normal);
+
     private void Touch(Collider a, Collider b, bool trigger, RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal)
     {
         ulong key = Key(a.Id, b.Id);

@@ -52,6 +52,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new JWorld { SubstepCount = 2, SolveMode = Jitter2.SolveMode.Deterministic };
         _contacts = new ContactTracker(this, _owners);
         _world.NarrowPhaseFilter = _contacts;
+        Gate = new PairGate(_owners, _contacts);
+        _world.BroadPhaseFilter = Gate;
         // Scenery never moves against scenery: a road laid over terrain would otherwise give every
         // overlapping triangle pair a place in the broadphase, tested and pruned for seconds after a load.
         _world.DynamicTree.Filter = KeepPair;
@@ -63,6 +65,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public Scene Scene { get; }
     public bool IsDisposed { get; private set; }
+
+    /// <summary>What is settled before Jitter's shape tests; tests may take it out to compare.</summary>
+    internal PairGate Gate { get; }
 
     /// <summary>The Jitter world underneath, for tests that check how it is set up.</summary>
     internal JWorld Jitter => _world;

@@ -1,0 +1,99 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ridgehaul.Platform;
+
+/// <summary>
+/// Asked by Jitter for every pair whose boxes overlap, just before its shape test. Two kinds of pair
+/// are settled here for less, with the outcome Jitter's own test would give:
+/// a trigger only needs to know whether it overlaps, so it skips the refinement of deep contacts
+/// (which moves the point and depth but never decides whether they touch); and a ball clearly clear
+/// of a ground triangle is let go without a test. Anything else goes on to Jitter as before.
+/// </summary>
+internal sealed class PairGate : IBroadPhaseFilter
+{
+    // A ball this far (m) outside a triangle is apart beyond any rounding in Jitter's test.
+    private const float ClearanceM = 0.01f;
+
+    private readonly Dictionary<ulong, Collider> _owners;
+    private readonly ContactTracker _contacts;
+
+    public PairGate(Dictionary<ulong, Collider> owners, ContactTracker contacts)
+    {
+        _owners = owners;
+        _contacts = contacts;
+    }
+
+    /// <summary>Trigger pairs tested here, and ball-and-triangle pairs let go as clear; for tests.</summary>
+    public long TriggersTested { get; private set; }
+    public long ClearPairs { get; private set; }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        // Jitter tests a pair in shape-id order; so do we, for the same answer and the same sides.
+        if (shapeB.ShapeId < shapeA.ShapeId) (shapeA, shapeB) = (shapeB, shapeA);
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        ref var dataA = ref bodyA.Data;
+        ref var dataB = ref bodyB.Data;
+        // Jitter passes these over itself.
+        if ((!dataA.IsActive && !dataB.IsActive) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return true;
+        // A swept body's pairs are asked about again by Jitter's sweep, which must see them as before.
+        if (bodyA.EnableCcd || bodyB.EnableCcd) return true;
+        if (!_owners.TryGetValue(shapeA.ShapeId, out var a) || !_owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
+
+        if (a.TriggerInWorld || b.TriggerInWorld)
+        {
+            TriggersTested++;
+            if (Clear(shapeA, shapeB) || Clear(shapeB, shapeA)) return false;
+            if (NarrowPhase.MprEpa(in shapeA, in shapeB, in dataA.Orientation, in dataB.Orientation, in dataA.Position, in dataB.Position,
+                    out var pointA, out var pointB, out var normal, out float penetration, float.PositiveInfinity) && penetration >= 0f)
+                _contacts.TriggerTouched(a, b, shapeA, shapeB, pointA, pointB, normal);
+            return false;
+        }
+        if (!Clear(shapeA, shapeB) && !Clear(shapeB, shapeA)) return true;
+        ClearPairs++;
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="ball"/> is a ball and <paramref name="other"/> a triangle it is well clear of.</summary>
+    private static bool Clear(RigidBodyShape ball, RigidBodyShape other)
+    {
+        if (other is not TriangleShape triangle || !Ball(ball, out var centre, out float radius)) return false;
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        double reach = radius + ClearanceM;
+        return TriangleDistance.Squared(centre, a, b, c) > reach * reach;
+    }
+
+    /// <summary>The world centre of a ball, alone or placed in its body, and a radius it never reaches past.</summary>
+    private static bool Ball(RigidBodyShape shape, out JVector centre, out float radius)
+    {
+        ref var data = ref shape.RigidBody.Data;
+        if (shape is SphereShape sphere)
+        {
+            centre = data.Position;
+            radius = sphere.Radius;
+            return true;
+        }
+        if (shape is TransformedShape { OriginalShape: SphereShape inner } placed)
+        {
+            var offset = placed.Translation;
+            JVector.Transform(in offset, in data.Orientation, out var turned);
+            centre = data.Position + turned;
+            // A placement may stretch as well as turn: take its longest axis.
+            var m = placed.Transformation;
+            float stretch = MathF.Sqrt(MathF.Max(MathF.Max(
+                m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31,
+                m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32),
+                m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33));
+            radius = inner.Radius * stretch;
+            return true;
+        }
+        centre = default;
+        radius = 0f;
+        return false;
+    }
+}
