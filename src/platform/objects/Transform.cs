@@ -57,6 +57,9 @@ public sealed class Transform
     /// <summary>Changes whenever the world placement may have changed (this transform or one above moved, or it was re-parented).</summary>
     internal long PlacementStamp => _stamp;
 
+    /// <summary>The stamp last handed out: unchanged, no transform anywhere has moved since.</summary>
+    internal static long LatestStamp => Interlocked.Read(ref _nextStamp);
+
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld
         int at = _bodies.Count;
         while (at > 0 && _bodies[at - 1].Depth > rb.Depth) at--;
         _bodies.Insert(at, rb);
+        _bodyListVersion++;
 
         // Colliders below that now belong to this body, including any standing alone as static scenery.
         foreach (var obj in rb.Owner.SelfAndDescendants())
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide -= _onBeginCollide;
         _world.Remove(jb);
         _bodies.Remove(rb);
+        _bodyListVersion++;
         _massDirty.Remove(rb);
         rb.MassDirty = false;
         rb.Jitter = null;

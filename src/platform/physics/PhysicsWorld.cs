@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<IDynamicTreeProxy> _proxyScratch = new();
     private readonly List<Component> _deferredRemovals = new();
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly Action<Arbiter> _onBeginCollide;
     private Func<Collider, bool>? _rayFilter;
     private bool _rayTriggers;
@@ -57,7 +56,6 @@ public sealed partial class PhysicsWorld : IDisposable
         // Scenery never moves against scenery: a road laid over terrain would otherwise give every
         // overlapping triangle pair a place in the broadphase, tested and pruned for seconds after a load.
         _world.DynamicTree.Filter = KeepPair;
-        _rayPre = RayPreFilter;
         _carried = scene.Runtime.TakeCarriedMeshes(scene.Name);
         _carriedMaking = scene.Runtime.TakeMeshesInTheMaking(scene.Name);
         _onBeginCollide = OnBeginCollide;
