@@ -26,7 +26,7 @@ internal sealed class PairGate : IBroadPhaseFilter
         _contacts = contacts;
     }
 
-    /// <summary>Trigger pairs tested here, and ball-and-triangle pairs let go as clear; for tests.</summary>
+    /// <summary>Trigger pairs tested here, and ball-and-triangle pairs let go as clear (triggers too); for tests.</summary>
     public long TriggersTested { get; private set; }
     public long ClearPairs { get; private set; }
 
@@ -43,19 +43,19 @@ internal sealed class PairGate : IBroadPhaseFilter
         if ((!dataA.IsActive && !dataB.IsActive) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return true;
         // A swept body's pairs are asked about again by Jitter's sweep, which must see them as before.
         if (bodyA.EnableCcd || bodyB.EnableCcd) return true;
-        if (!_owners.TryGetValue(shapeA.ShapeId, out var a) || !_owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
-
-        if (a.TriggerInWorld || b.TriggerInWorld)
+        // Apart is apart, trigger or not: the cheapest answer first.
+        if (Clear(shapeA, shapeB) || Clear(shapeB, shapeA))
         {
-            TriggersTested++;
-            if (Clear(shapeA, shapeB) || Clear(shapeB, shapeA)) return false;
-            if (NarrowPhase.MprEpa(in shapeA, in shapeB, in dataA.Orientation, in dataB.Orientation, in dataA.Position, in dataB.Position,
-                    out var pointA, out var pointB, out var normal, out float penetration, float.PositiveInfinity) && penetration >= 0f)
-                _contacts.TriggerTouched(a, b, shapeA, shapeB, pointA, pointB, normal);
+            ClearPairs++;
             return false;
         }
-        if (!Clear(shapeA, shapeB) && !Clear(shapeB, shapeA)) return true;
-        ClearPairs++;
+        if (!_owners.TryGetValue(shapeA.ShapeId, out var a) || !_owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
+        if (!a.TriggerInWorld && !b.TriggerInWorld) return true;
+
+        TriggersTested++;
+        if (NarrowPhase.MprEpa(in shapeA, in shapeB, in dataA.Orientation, in dataB.Orientation, in dataA.Position, in dataB.Position,
+                out var pointA, out var pointB, out var normal, out float penetration, float.PositiveInfinity) && penetration >= 0f)
+            _contacts.TriggerTouched(a, b, shapeA, shapeB, pointA, pointB, normal);
         return false;
     }
 
