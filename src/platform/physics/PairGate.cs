@@ -9,8 +9,9 @@ namespace Ridgehaul.Platform;
 /// Asked by Jitter for every pair whose boxes overlap, just before its shape test. Two kinds of pair
 /// are settled here for less, with the outcome Jitter's own test would give:
 /// a trigger only needs to know whether it overlaps, so it skips the refinement of deep contacts
-/// (which moves the point and depth but never decides whether they touch); and a ball clearly clear
-/// of a ground triangle is let go without a test. Anything else goes on to Jitter as before.
+/// (which moves the point and depth but never decides whether they touch); and a body clearly clear
+/// of a ground triangle (a ball by its distance, any other shape wholly to one side of the
+/// triangle's plane) is let go without a test. Anything else goes on to Jitter as before.
 /// </summary>
 internal sealed class PairGate : IBroadPhaseFilter
 {
@@ -59,13 +60,38 @@ internal sealed class PairGate : IBroadPhaseFilter
         return false;
     }
 
-    /// <summary>Whether <paramref name="ball"/> is a ball and <paramref name="other"/> a triangle it is well clear of.</summary>
-    private static bool Clear(RigidBodyShape ball, RigidBodyShape other)
+    /// <summary>Whether <paramref name="other"/> is a triangle that <paramref name="shape"/> is well clear of.</summary>
+    private static bool Clear(RigidBodyShape shape, RigidBodyShape other)
     {
-        if (other is not TriangleShape triangle || !Ball(ball, out var centre, out float radius)) return false;
+        if (other is not TriangleShape triangle) return false;
         triangle.GetWorldVertices(out var a, out var b, out var c);
-        double reach = radius + ClearanceM;
-        return TriangleDistance.Squared(centre, a, b, c) > reach * reach;
+        if (Ball(shape, out var centre, out float radius))
+        {
+            double reach = radius + ClearanceM;
+            return TriangleDistance.Squared(centre, a, b, c) > reach * reach;
+        }
+        return BesidePlane(shape, a, b, c);
+    }
+
+    /// <summary>Whether the whole shape lies to one side of the triangle's plane, well off it (a chassis above the ground).</summary>
+    private static bool BesidePlane(RigidBodyShape shape, in JVector a, in JVector b, in JVector c)
+    {
+        var normal = JVector.Cross(b - a, c - a);
+        float length = normal.Length();
+        if (!(length > 1e-12f)) return false;
+        normal *= 1f / length;
+        ref var data = ref shape.RigidBody.Data;
+        // The shape's own deepest point along each side of the plane, found as Jitter's test would.
+        if (Offset(shape, ref data, -normal, a, normal) > ClearanceM) return true;
+        return -Offset(shape, ref data, normal, a, normal) > ClearanceM;
+    }
+
+    private static float Offset(RigidBodyShape shape, ref RigidBodyData data, in JVector direction, in JVector onPlane, in JVector normal)
+    {
+        JVector.ConjugatedTransform(in direction, in data.Orientation, out var local);
+        shape.SupportMap(in local, out var point);
+        JVector.Transform(in point, in data.Orientation, out var turned);
+        return JVector.Dot(data.Position + turned - onPlane, normal);
     }
 
     /// <summary>The world centre of a ball, alone or placed in its body, and a radius it never reaches past.</summary>

@@ -13,7 +13,7 @@ public class PairGateTests
     private const int Steps = 240;
 
     [Fact]
-    public void Balls_on_bumpy_ground_and_a_sunk_trigger_move_and_report_the_same_with_the_gate_as_without()
+    public void Balls_and_a_crate_on_bumpy_ground_and_a_sunk_trigger_move_and_report_the_same_with_the_gate_as_without()
     {
         var (withGate, triggers, clear) = Run(gate: true);
         var (without, _, _) = Run(gate: false);
@@ -32,9 +32,10 @@ public class PairGateTests
         w.Get<RigidBody>("sled").Velocity = new Vector3(3f, 0f, 1f);
         // Fast enough to be swept, so the gate must leave its pairs to Jitter's sweep as well.
         w.Get<RigidBody>("shot").Velocity = new Vector3(25f, -5f, 2f);
+        w.Get<RigidBody>("crate").Velocity = new Vector3(2f, 0f, -1.5f);
 
         var log = new StringBuilder();
-        var bodies = new[] { "ball1", "ball2", "ball3", "shot", "sled" }.Select(w.Get<RigidBody>).ToArray();
+        var bodies = new[] { "ball1", "ball2", "ball3", "shot", "crate", "sled" }.Select(w.Get<RigidBody>).ToArray();
         var sensor = w.Get<ContactRecorder>("sensor");
         var sled = w.Get<ContactRecorder>("sled");
         for (int step = 0; step < Steps; step++)
@@ -62,6 +63,9 @@ public class PairGateTests
         PhysicsScene.Ball(s, "ball2", new Vector3(1.5f, 3f, 2.5f), 0.5f, 1350f);
         PhysicsScene.Ball(s, "ball3", new Vector3(4f, 1.5f, -4f), 0.4f, 800f);
         PhysicsScene.Ball(s, "shot", new Vector3(-7f, 2f, 0.5f), 0.3f, 900f);
+        // A tumbling crate: not a ball, so kept or let go by the side of each triangle's plane it is on.
+        var crate = PhysicsScene.Box(s, "crate", new Vector3(-2f, 2.5f, 3f), new Vector3(0.8f, 0.6f, 1.2f), 200f);
+        crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f);
 
         // A sled gliding over the bumps with a ball trigger hanging below it, half sunk where the ground rises.
         var body = PhysicsScene.Box(s, "sled", new Vector3(-6f, 1.2f, -3f), new Vector3(1f, 0.2f, 1f), 50f);
