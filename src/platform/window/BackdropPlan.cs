@@ -16,8 +16,12 @@ internal sealed class BackdropPlan
     // Nothing is saved by a box covering most of the picture; it is then drawn whole.
     private const float MostOfThePicture = 0.8f;
     private const int Margin = 2;
+    // Each box is one more pass over the moving things; past a few, merging costs less than drawing.
+    private const int MaxBoxes = 4;
 
-    private readonly List<(Vector3 Min, Vector3 Max, bool Casts)> _moving = new();
+    private readonly List<(BoundingBox Bounds, Matrix4x4 World, bool Casts)> _moving = new();
+    private readonly List<Box> _boxes = new();
+    private readonly List<(int X, int Y, int Width, int Height)> _result = new();
     private HashCode _key;
     private int _still;
     private float _floor;
@@ -58,12 +62,12 @@ internal sealed class BackdropPlan
     public void Add(MeshRenderer renderer, object parts, in Matrix4x4 world)
     {
         if (renderer.Mesh is not { } mesh) return;
-        var (min, max) = WorldBox(mesh.Bounds, world);
         if (!Holds(renderer))
         {
-            _moving.Add((min, max, renderer.CastsShadows));
+            _moving.Add((mesh.Bounds, world, renderer.CastsShadows));
             return;
         }
+        var (min, _) = WorldBox(mesh.Bounds, world);
         _still++;
         _key.Add(RuntimeHelpers.GetHashCode(renderer));
         _key.Add(renderer.Transform.PlacementStamp);
@@ -81,30 +85,29 @@ internal sealed class BackdropPlan
 
     /// <summary>
     /// The pixels (OpenGL's, from the bottom left) of a picture of this size that the moving
-    /// renderers and their shadows on the backdrop can cover; empty when nothing moves; null when
-    /// there is no backdrop or the box cannot be bounded usefully, and the whole picture is drawn.
+    /// renderers and their shadows on the backdrop can cover, as boxes that do not overlap: one
+    /// round each group of things that touch on screen, so two models apart are two boxes and the
+    /// backdrop between them is never drawn again. Empty when nothing moves; null when there is no
+    /// backdrop or the boxes cannot be bounded usefully, and the whole picture is drawn.
     /// </summary>
-    public (int X, int Y, int Width, int Height)? MovingBox(Vector3 sunDir, bool shadows, in Matrix4x4 viewProjection, int width, int height)
+    public IReadOnlyList<(int X, int Y, int Width, int Height)>? MovingBoxes(Vector3 sunDir, bool shadows, in Matrix4x4 viewProjection, int width, int height)
     {
+        _boxes.Clear();
         if (_still == 0 || width <= 0 || height <= 0) return null;
-        if (_moving.Count == 0) return (0, 0, 0, 0);
-        float left = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.PositiveInfinity, top = float.NegativeInfinity;
-        foreach (var (lo, hi, casts) in _moving)
+        if (shadows && sunDir.Y > -LowestSun)
+            foreach (var moving in _moving)
+                if (moving.Casts) return null;
+        foreach (var (bounds, world, casts) in _moving)
         {
-            var min = lo;
-            var max = hi;
-            if (casts && shadows)
+            float left = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.PositiveInfinity, top = float.NegativeInfinity;
+            // The corners of the turned box itself, not of a box round it, and for a caster also where
+            // each corner's shadow meets the backdrop's lowest point: the shadow can fall on nothing of
+            // the backdrop outside what these points span.
+            int points = casts && shadows ? 16 : 8;
+            for (int i = 0; i < points; i++)
             {
-                // The shadow runs down the sunlight until the box has sunk below the backdrop's lowest
-                // point; below that there is nothing of the backdrop to fall on.
-                if (sunDir.Y > -LowestSun) return null;
-                var run = sunDir * MathF.Max(0f, (hi.Y - _floor) / -sunDir.Y);
-                min = Vector3.Min(min, Vector3.Max(lo + run, new Vector3(float.NegativeInfinity, _floor, float.NegativeInfinity)));
-                max = Vector3.Max(max, hi + run);
-            }
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z), world);
+                if (i >= 8) corner += sunDir * MathF.Max(0f, (corner.Y - _floor) / -sunDir.Y);
                 var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
                 // Reaching behind the eye, the box has no bounded picture.
                 if (clip.W < 1e-3f) return null;
@@ -114,11 +117,55 @@ internal sealed class BackdropPlan
                 bottom = MathF.Min(bottom, y);
                 top = MathF.Max(top, y);
             }
+            int x0 = Math.Clamp((int)MathF.Floor(left) - Margin, 0, width), x1 = Math.Clamp((int)MathF.Ceiling(right) + Margin, 0, width);
+            int y0 = Math.Clamp((int)MathF.Floor(bottom) - Margin, 0, height), y1 = Math.Clamp((int)MathF.Ceiling(top) + Margin, 0, height);
+            if (x1 > x0 && y1 > y0) Gather(new Box(x0, y0, x1, y1));
         }
-        int x0 = Math.Clamp((int)MathF.Floor(left) - Margin, 0, width), x1 = Math.Clamp((int)MathF.Ceiling(right) + Margin, 0, width);
-        int y0 = Math.Clamp((int)MathF.Floor(bottom) - Margin, 0, height), y1 = Math.Clamp((int)MathF.Ceiling(top) + Margin, 0, height);
-        if ((long)(x1 - x0) * (y1 - y0) >= (long)(MostOfThePicture * width * height)) return null;
-        return (x0, y0, x1 - x0, y1 - y0);
+        while (_boxes.Count > MaxBoxes) MergeClosest();
+        long area = 0;
+        foreach (var b in _boxes) area += (long)(b.X1 - b.X0) * (b.Y1 - b.Y0);
+        if (area >= (long)(MostOfThePicture * width * height)) return null;
+        _result.Clear();
+        foreach (var b in _boxes) _result.Add((b.X0, b.Y0, b.X1 - b.X0, b.Y1 - b.Y0));
+        return _result;
+    }
+
+    /// <summary>Adds a box, merged with every box it overlaps (and those the merged one then overlaps), so the boxes stay apart.</summary>
+    private void Gather(Box box)
+    {
+        for (int i = _boxes.Count - 1; i >= 0; i--)
+        {
+            if (!box.Overlaps(_boxes[i])) continue;
+            box = box.Union(_boxes[i]);
+            _boxes.RemoveAt(i);
+            // The grown box may now reach boxes already passed.
+            i = _boxes.Count;
+        }
+        _boxes.Add(box);
+    }
+
+    /// <summary>Merges the two boxes whose union adds the least area that neither covers.</summary>
+    private void MergeClosest()
+    {
+        int a = 0, b = 1;
+        long best = long.MaxValue;
+        for (int i = 0; i < _boxes.Count; i++)
+            for (int j = i + 1; j < _boxes.Count; j++)
+            {
+                long added = _boxes[i].Union(_boxes[j]).Area - _boxes[i].Area - _boxes[j].Area;
+                if (added < best) (best, a, b) = (added, i, j);
+            }
+        var merged = _boxes[a].Union(_boxes[b]);
+        _boxes.RemoveAt(b);
+        _boxes.RemoveAt(a);
+        Gather(merged);
+    }
+
+    private readonly record struct Box(int X0, int Y0, int X1, int Y1)
+    {
+        public long Area => (long)(X1 - X0) * (Y1 - Y0);
+        public bool Overlaps(Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        public Box Union(Box o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
     }
 
     private static (Vector3 Min, Vector3 Max) WorldBox(BoundingBox bounds, in Matrix4x4 world)

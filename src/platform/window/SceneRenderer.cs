@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct Onscreen
     {
         public bool Pending, Keep, Shadows;
-        public (int X, int Y, int Width, int Height)? Moving;
+        public IReadOnlyList<(int X, int Y, int Width, int Height)>? Moving;
         public Matrix4x4 View, Projection, LightVP;
         public Vector3 SunDir, FogColor;
         public float ShadowHalf, FogEnd;
@@ -247,9 +247,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Draws the 3D picture <see cref="DrawOffscreen"/> set up, to the window (or the kept picture that goes to it).</summary>
-    public void Draw(Runtime runtime)
+    /// <summary>
+    /// After <see cref="Draw"/>: the boxes outside which the window already shows the kept UI over
+    /// the backdrop, so the UI need only be drawn inside them; null when it must be drawn whole.
+    /// </summary>
+    public IReadOnlyList<(int X, int Y, int Width, int Height)>? UiMissingOnlyIn { get; private set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> drew over the kept backdrop straight into the window, without its kept UI.</summary>
+    public bool CanKeepUi { get; private set; }
+
+    /// <summary>Keeps the backdrop with this UI over it (see <see cref="CanKeepUi"/>), for redraws while the UI stays the same.</summary>
+    public void KeepUi(int uiKey, Action drawUi)
     {
+        if (CanKeepUi) _backdrop.KeepUi(uiKey, drawUi);
+        CanKeepUi = false;
+    }
+
+    /// <summary>Draws the 3D picture <see cref="DrawOffscreen"/> set up, to the window (or the kept picture that goes to it).</summary>
+    /// <param name="uiKey">The digest of the UI that will be drawn over it, when a kept UI may stand for it.</param>
+    public void Draw(Runtime runtime, int? uiKey = null)
+    {
+        UiMissingOnlyIn = null;
+        CanKeepUi = false;
         var camera = _camera;
         if (camera == null)
         {
@@ -266,20 +285,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cameraPos = camera.Transform.Position;
         var cameraRot = camera.Transform.Rotation;
         if (f.Keep) Raylib.BeginTextureMode(_still);
-        _overBackdrop = f.Moving != null;
-        if (f.Moving is { } box) _backdrop.Show(box, f.Keep ? _still.Id : 0);
-        else Raylib.ClearBackground(DisplayColor(camera.Background));
-        Begin3D(f.View, f.Projection);
-        SetLitUniforms(_lighting, f.SunDir, cameraPos, f.LightVP, f.ShadowHalf, f.Shadows, _quality, f.FogColor, f.FogEnd);
-        DrawOpaque(cameraPos, f.Shadows);
-        DrawSky(cameraRot, f.Projection, f.SunDir, _lighting, f.FogColor, camera.Background);
-        DrawBlended(f.Shadows);
-        _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), _quality.ParticlesPerSystem);
-
-        Raylib.EndMode3D();
+        if (f.Moving is { } boxes)
+        {
+            // Over the kept backdrop: each box on its own, so what lies between them is left as kept,
+            // and no sky, which the kept picture holds and nothing moving is ever behind.
+            // The kept UI is in window pixels: only for a picture drawn straight into the window.
+            _backdrop.Show(f.Keep ? _still.Id : 0, boxes, f.Keep ? null : uiKey);
+            if (!f.Keep && _backdrop.UiShown) UiMissingOnlyIn = boxes;
+            CanKeepUi = !f.Keep && !_backdrop.UiShown;
+            Begin3D(f.View, f.Projection);
+            SetLitUniforms(_lighting, f.SunDir, cameraPos, f.LightVP, f.ShadowHalf, f.Shadows, _quality, f.FogColor, f.FogEnd);
+            foreach (var box in boxes)
+            {
+                _backdrop.Clip(box);
+                DrawOpaque(cameraPos, f.Shadows);
+                DrawBlended(f.Shadows);
+            }
+            Raylib.EndMode3D();
+            _backdrop.EndShow();
+        }
+        else
+        {
+            Raylib.ClearBackground(DisplayColor(camera.Background));
+            Begin3D(f.View, f.Projection);
+            SetLitUniforms(_lighting, f.SunDir, cameraPos, f.LightVP, f.ShadowHalf, f.Shadows, _quality, f.FogColor, f.FogEnd);
+            DrawOpaque(cameraPos, f.Shadows);
+            DrawSky(cameraRot, f.Projection, f.SunDir, _lighting, f.FogColor, camera.Background);
+            DrawBlended(f.Shadows);
+            _particles.Draw(runtime, Vector3.Transform(Vector3.UnitX, cameraRot), Vector3.Transform(Vector3.UnitY, cameraRot), _quality.ParticlesPerSystem);
+            Raylib.EndMode3D();
+        }
         Rlgl.SetCullFace(CullBack);
-        if (f.Moving != null) _backdrop.EndShow();
-        _overBackdrop = false;
         if (f.Keep)
         {
             Raylib.EndTextureMode();
@@ -289,10 +325,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// On a software rasteriser, with the camera still and a backdrop in view: the box a redraw over
+    /// On a software rasteriser, with the camera still and a backdrop in view: the boxes a redraw over
     /// the kept backdrop must draw. Null to draw the whole view, as always on a GPU and while driving.
     /// </summary>
-    private (int X, int Y, int Width, int Height)? PlanBackdrop(Runtime runtime, Camera camera, SceneLighting lighting, RenderQuality quality,
+    private IReadOnlyList<(int X, int Y, int Width, int Height)>? PlanBackdrop(Runtime runtime, Camera camera, SceneLighting lighting, RenderQuality quality,
         int shadowSize, bool shadows, Vector3 sunDir, in Matrix4x4 viewProjection, int width, int height)
     {
         if (!_keepStillPictures || !_cameraStill || runtime.Particles.Playing.Count > 0)
@@ -304,12 +340,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plan.Begin(camera, lighting, quality, shadows ? shadowSize : 0, width, height, _targetWidth, _targetHeight);
         foreach (var item in _items) plan.Add(item.Renderer, item.Parts, item.World);
         if (plan.StillCount == 0) _backdrop.Release();
-        return plan.MovingBox(sunDir, shadows, viewProjection, _targetWidth, _targetHeight);
+        return plan.MovingBoxes(sunDir, shadows, viewProjection, _targetWidth, _targetHeight);
     }
 
     /// <summary>Draws the backdrop alone into its kept picture, lit and shadowed by the backdrop alone.</summary>
     private bool DrawBackdrop(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, in Frustum frustum, Vector3 sunDir, bool shadows,
-        SceneLighting lighting, Vector3 fogColor, float fogEnd, float pixelsPerRadian, (int X, int Y, int Width, int Height) box)
+        SceneLighting lighting, Vector3 fogColor, float fogEnd, float pixelsPerRadian, IReadOnlyList<(int X, int Y, int Width, int Height)> boxes)
     {
         var cameraPos = camera.Transform.Position;
         _drawingBackdrop = true;
@@ -328,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             Rlgl.SetCullFace(CullBack);
             _backdrop.EndRedraw();
-            _log.Info($"Backdrop kept: {_backdrop.Plan.StillCount} still renderers drawn once at {_targetWidth}x{_targetHeight}; redraws cover {box.Width}x{box.Height} of it.");
+            _log.Info($"Backdrop kept: {_backdrop.Plan.StillCount} still renderers drawn once at {_targetWidth}x{_targetHeight}; redraws cover {Covered(boxes)} of it.");
             return true;
         }
         finally
@@ -336,6 +372,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _drawingBackdrop = false;
         }
     }
+
+    private static string Covered(IReadOnlyList<(int X, int Y, int Width, int Height)> boxes) =>
+        boxes.Count == 0 ? "nothing" : string.Join(" + ", boxes.Select(b => $"{b.Width}x{b.Height}"));
 
     /// <summary>
     /// The backdrop's own shadows for its kept picture: its casters alone in the moving map and the

@@ -94,13 +94,39 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(int height)
     {
         _frame++;
+        Redraw(height);
+        if (_frame % 300 == 0) EvictTextures();
+    }
+
+    /// <summary>
+    /// Draws what <see cref="Layout"/> laid out only inside these boxes (OpenGL's pixels, from the
+    /// bottom left), where the window lacks it; they must not overlap, or what is see-through
+    /// would be blended twice there.
+    /// </summary>
+    public void Draw(int height, IReadOnlyList<(int X, int Y, int Width, int Height)> boxes)
+    {
+        _frame++;
+        foreach (var box in boxes)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+            Redraw(height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        if (_frame % 300 == 0) EvictTextures();
+    }
+
+    /// <summary>Draws what <see cref="Layout"/> laid out again, into whatever is being drawn (another picture of the window's size).</summary>
+    public void Redraw(int height)
+    {
         float scale = height / Canvas.ReferenceHeight;
         foreach (var placed in _placed)
             DrawObject(placed.Object, ToPixels(placed.Box, scale), scale * UiLayout.Scale(placed.Canvas));
         // Last, so the ring shows over the button's own label; a panel opened this frame by a
         // behaviour may cover the focus until the next frame moves it, and then no ring shows.
         if (_focused != null && Uncovered(_placed, _focused) is UiBox box) DrawFocusRing(ToPixels(box, scale), scale);
-        if (_frame % 300 == 0) EvictTextures();
     }
 
     private void DrawObject(SceneObject o, Rectangle r, float scale)

@@ -26,6 +26,10 @@ public sealed class WindowHost : IFrameHooks
     // Frames in a row left as they were on screen because nothing changed.
     private const int MaxFramesKept = 30;
     private int _framesKept;
+    // Redraws in a row that drew the UI only where the 3D picture changed.
+    private const int MaxFramesUiKept = 60;
+    private int _uiKeptFor;
+    private Action? _redrawUi;
     // On a software rasteriser a drawn frame is handed to its threads and shown at the start of the
     // next frame's drawing, so they shade it while the next frame's game logic runs, instead of the
     // swap waiting for them with nothing else to do.
@@ -173,8 +177,15 @@ public sealed class WindowHost : IFrameHooks
         _scene.DrawOffscreen(runtime, renderWidth, renderHeight);
         ShowPendingFrame();
         Raylib.BeginDrawing();
-        _scene.Draw(runtime);
-        _ui.Draw(screenHeight);
+        // A UI that stays the same is kept over a still menu's backdrop and drawn again only where
+        // the 3D picture is; now and then it is drawn whole and kept afresh.
+        bool sameSize = renderWidth == screenWidth && renderHeight == screenHeight;
+        bool keepUi = uiSame && sameSize && ++_uiKeptFor < MaxFramesUiKept;
+        if (!keepUi) _uiKeptFor = 0;
+        _scene.Draw(runtime, keepUi ? ui : null);
+        if (_scene.UiMissingOnlyIn is { } boxes) _ui.Draw(screenHeight, boxes);
+        else _ui.Draw(screenHeight);
+        if (uiSame && sameSize) _scene.KeepUi(ui, _redrawUi ??= () => _ui?.Redraw(Raylib.GetScreenHeight()));
         if (!_screenshotDone && _clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds) SaveScreenshot(runtime);
         if (runtime.Input.ScreenshotPressed) SavePlayerScreenshot(runtime);
         // The library's own F12 shot fails on purpose (see SilenceLibraryScreenshotKey); its warnings

@@ -38,11 +38,33 @@ public class BackdropPlanTests
         public Matrix4x4 ViewProjection =>
             ViewMath.View(Camera.Transform.Position, Camera.Transform.Rotation) * ViewMath.Perspective(Camera.FieldOfView, (float)Width / Height, Camera.Near, Camera.Far);
 
-        public (int X, int Y, int Width, int Height)? Box(bool shadows = true)
+        public IReadOnlyList<(int X, int Y, int Width, int Height)>? Boxes(bool shadows = true)
         {
             Key();
-            return Plan.MovingBox(Vector3.Normalize(Light.SunDirection), shadows, ViewProjection, Width, Height);
+            return Plan.MovingBoxes(Vector3.Normalize(Light.SunDirection), shadows, ViewProjection, Width, Height)?.ToList();
         }
+
+        public (int X, int Y, int Width, int Height) Box(bool shadows = true) =>
+            Assert.Single(Boxes(shadows) ?? throw new Xunit.Sdk.XunitException("no boxes"));
+
+        /// <summary>Asserts that the model's corners, and where the sun through them meets the floor (y = -0.2), are in one of the boxes.</summary>
+        public void AssertHeld(string model, Vector3 half, IReadOnlyList<(int X, int Y, int Width, int Height)> boxes)
+        {
+            bool Inside(Vector2 p) => boxes.Any(b => p.X >= b.X && p.X <= b.X + b.Width && p.Y >= b.Y && p.Y <= b.Y + b.Height);
+            var world = World.Obj(model).Transform.WorldMatrix;
+            foreach (var x in new[] { -half.X, half.X })
+                foreach (var y in new[] { -half.Y, half.Y })
+                    foreach (var z in new[] { -half.Z, half.Z })
+                    {
+                        var corner = Vector3.Transform(new Vector3(x, y, z), world);
+                        Assert.True(Inside(Pixel(corner)), $"{model} corner {corner} at {Pixel(corner)} is outside {string.Join(", ", boxes)}");
+                        var onFloor = corner + Sun * ((corner.Y + 0.2f) / -Sun.Y);
+                        Assert.True(Inside(Pixel(onFloor)), $"{model} shadow point {onFloor} at {Pixel(onFloor)} is outside {string.Join(", ", boxes)}");
+                    }
+        }
+
+        /// <summary>Adds another turning box to the scene.</summary>
+        public void AddModel(string name, Vector3 at, Vector3 size) => BackdropPlanTests.Box(World.Runtime.ActiveScene, name, at, size, backdrop: false);
 
         /// <summary>Where a world point lands in the picture, in OpenGL's pixels from the bottom left.</summary>
         public Vector2 Pixel(Vector3 world)
@@ -132,48 +154,82 @@ public class BackdropPlanTests
     {
         using var g = new Garage();
         g.World.Obj("model").Transform.EulerAngles = new Vector3(0f, 30f, 0f);
-        var box = g.Box() ?? throw new Xunit.Sdk.XunitException("no box");
-        bool Inside(Vector2 p) => p.X >= box.X && p.X <= box.X + box.Width && p.Y >= box.Y && p.Y <= box.Y + box.Height;
-
-        // Every corner of the model, and where the sun through its top corners meets the floor (y = -0.2).
-        var world = g.World.Obj("model").Transform.WorldMatrix;
-        foreach (var x in new[] { -2f, 2f })
-            foreach (var y in new[] { -1f, 1f })
-                foreach (var z in new[] { -1f, 1f })
-                {
-                    var corner = Vector3.Transform(new Vector3(x, y, z), world);
-                    Assert.True(Inside(g.Pixel(corner)), $"model corner {corner} at {g.Pixel(corner)} is outside {box}");
-                    var onFloor = corner + Sun * ((corner.Y + 0.2f) / -Sun.Y);
-                    Assert.True(Inside(g.Pixel(onFloor)), $"shadow point {onFloor} at {g.Pixel(onFloor)} is outside {box}");
-                }
+        var box = g.Box();
+        g.AssertHeld("model", new Vector3(2f, 1f, 1f), new[] { box });
         Assert.True(box.Width * box.Height < Width * Height / 3, $"the box {box} is most of the picture");
 
         // Without shadows only the model itself is redrawn.
-        var bare = g.Box(shadows: false)!.Value;
+        var bare = g.Box(shadows: false);
         Assert.True(bare.Width * bare.Height < box.Width * box.Height, $"{bare} is not smaller than {box}");
+
+        // The turned model's own corners bound it, not a box round it: turned a quarter more, the
+        // box is about as large, where a box round the turned one would grow by about half.
+        g.World.Obj("model").Transform.EulerAngles = new Vector3(0f, 0f, 0f);
+        var straight = g.Box(shadows: false);
+        Assert.True(bare.Width < straight.Width * 1.3f, $"turned {bare} against straight {straight}");
+    }
+
+    [Fact]
+    public void Models_apart_get_a_box_each_and_the_boxes_never_overlap()
+    {
+        using var g = new Garage();
+        var half = new Vector3(0.6f, 0.5f, 0.6f);
+        g.World.Obj("model").Transform.Position = new Vector3(-4f, 1f, 0f);
+        g.AddModel("right", new Vector3(4.5f, 0.5f, 0f), half * 2f);
+        var two = g.Boxes()!;
+        Assert.Equal(2, two.Count);
+        g.AssertHeld("model", new Vector3(2f, 1f, 1f), two);
+        g.AssertHeld("right", half, two);
+        AssertApart(two);
+
+        // Brought together, they share one box.
+        g.World.Obj("right").Transform.Position = new Vector3(-2f, 0.5f, 0f);
+        var one = g.Boxes()!;
+        Assert.Single(one);
+        g.AssertHeld("right", half, one);
+
+        // Many small models scattered: a few boxes, still apart and still holding every one.
+        for (int i = 0; i < 8; i++) g.AddModel($"small-{i}", new Vector3(-6f + i * 1.7f, 0.3f, 3f * (i % 2)), half);
+        var many = g.Boxes()!;
+        Assert.InRange(many.Count, 1, 4);
+        AssertApart(many);
+        for (int i = 0; i < 8; i++) g.AssertHeld($"small-{i}", half * 0.5f, many);
+    }
+
+    private static void AssertApart(IReadOnlyList<(int X, int Y, int Width, int Height)> boxes)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i], boxes[j]);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{a} and {b} overlap: the UI would be drawn twice where they do");
+            }
     }
 
     [Fact]
     public void Without_a_bounded_box_the_whole_picture_is_drawn()
     {
         using var g = new Garage();
-        Assert.Equal((0, 0, 0, 0), WithModel(g, enabled: false));
+        g.Renderer("model").Enabled = false;
+        Assert.Empty(g.Boxes()!);
+        g.Renderer("model").Enabled = true;
 
         // A sun at the horizon throws shadows that could fall anywhere.
         g.Light.SunDirection = Vector3.Normalize(new Vector3(1f, -0.01f, 0f));
-        Assert.Null(g.Box());
+        Assert.Null(g.Boxes());
         g.Light.SunDirection = Sun;
-        Assert.NotNull(g.Box());
+        Assert.NotNull(g.Boxes());
 
         // The model reaching behind the camera.
         g.World.Obj("model").Transform.Position = g.Camera.Transform.Position - new Vector3(0f, 1f, 1f);
-        Assert.Null(g.Box());
+        Assert.Null(g.Boxes());
 
         // No backdrop at all.
         g.Renderer("floor").Backdrop = false;
         g.Renderer("wall").Backdrop = false;
         g.World.Obj("model").Transform.Position = Vector3.Zero;
-        Assert.Null(g.Box());
+        Assert.Null(g.Boxes());
     }
 
     [Fact]
@@ -185,13 +241,5 @@ public class BackdropPlanTests
         Assert.Equal(1, g.Plan.StillCount);
         Assert.False(BackdropPlan.Holds(g.Renderer("wall")));
         Assert.True(BackdropPlan.Holds(g.Renderer("floor")));
-    }
-
-    private static (int, int, int, int)? WithModel(Garage g, bool enabled)
-    {
-        g.Renderer("model").Enabled = enabled;
-        var box = g.Box();
-        g.Renderer("model").Enabled = true;
-        return box;
     }
 }
