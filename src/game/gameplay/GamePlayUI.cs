@@ -79,14 +79,14 @@ public sealed class GamePlayUI : Behaviour
         ShowModeChoice();
     }
 
-    /// <summary>The wheel-or-buttons choice is for the on-screen controls, so it hides with them on the keyboard or a pad.</summary>
+    /// <summary>The wheel-or-buttons choice is for the on-screen controls, so it shows with them only to a finger on the screen.</summary>
     private void ShowModeChoice()
     {
         if (inputSettings == null) return;
-        bool pointer = Runtime.Input.LastDevice == InputDevice.Pointer;
+        bool touch = Runtime.Input.LastDevice == InputDevice.Touch;
         bool wheel = inputSettings.MobileControlMode == MobileControlMode.SteeringWheel;
-        LRPress?.SetActive(pointer && wheel);
-        SteerPress?.SetActive(pointer && !wheel);
+        LRPress?.SetActive(touch && wheel);
+        SteerPress?.SetActive(touch && !wheel);
     }
 
     /// <summary>Gas pedal pressed: shows it down.</summary>

@@ -58,14 +58,14 @@ public sealed class KeyPrompts : Behaviour
 
     private static string? BoundName(InputDevice device, ActionBinding b) => device switch
     {
-        InputDevice.Pointer => null,
+        InputDevice.Pointer or InputDevice.Touch => null,
         InputDevice.Gamepad => b.Pad == PadControl.None ? null : OptionsScreen.PadTitle(b.Pad),
         _ => b.Primary != InputKey.None ? OptionsScreen.KeyTitle(b.Primary) : b.Secondary != InputKey.None ? OptionsScreen.KeyTitle(b.Secondary) : null,
     };
 
     public static string For(InputDevice device, ActionBindings bindings)
     {
-        if (device == InputDevice.Pointer) return "";
+        if (device is InputDevice.Pointer or InputDevice.Touch) return "";
         var lines = new List<string>();
         foreach (var line in Lines)
         {

@@ -77,7 +77,7 @@ public sealed class FocusNavigator
             if (_targets.Count == 0) Focused = null;
             else if (Find(Focused) is null) SetFocus(DefaultTarget());
         }
-        ShowFocus = Focused != null && (input.LastDevice != InputDevice.Pointer || hovered == Focused);
+        ShowFocus = Focused != null && (input.LastDevice is not (InputDevice.Pointer or InputDevice.Touch) || hovered == Focused);
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public class MobileControlsTests
             Harness = new HeadlessHarness(r => r.Register("Controls", 0, s => made = MobileControls.Build(s, Settings)));
             Harness.Input = input =>
             {
+                // A finger, not the mouse: only a touch shows the controls.
+                input.LastDevice = InputDevice.Touch;
                 input.Pointer = _pointer;
                 input.PointerDown = _down;
                 input.PointerPressed = _pressed;
@@ -180,6 +182,7 @@ public class MobileControlsTests
         }));
         h.Input = input =>
         {
+            input.LastDevice = InputDevice.Touch;
             input.Steer = 0.4f;
             input.Pointer = pointer;
             input.PointerPressed = input.PointerDown = pointer.HasValue;

@@ -25,7 +25,10 @@ public class HudScaleTests
     [Fact]
     public void The_options_scale_grows_the_hud_about_its_anchors_at_once_and_leaves_the_pause_panel_and_options_alone()
     {
-        using var run = new LevelRun().Open(1);
+        using var run = new LevelRun();
+        // The on-screen controls are laid out too: a touch-screen player.
+        run.H.Runtime.Input.LastDevice = InputDevice.Touch;
+        run.Open(1);
         run.H.StepSeconds(8f);
         var timer = Box(run, "timer-pill");
         var pause = Box(run, "PauseButton");
@@ -70,7 +73,10 @@ public class HudScaleTests
     [InlineData(2560, 1080)]
     public void At_200_percent_the_scale_stops_where_the_pieces_would_overlap_or_leave_the_screen(int width, int height)
     {
-        using var run = new LevelRun().Open(1);
+        using var run = new LevelRun();
+        // The on-screen controls are laid out too: a touch-screen player.
+        run.H.Runtime.Input.LastDevice = InputDevice.Touch;
+        run.Open(1);
         run.H.Runtime.Screen = Canvas.ScreenBox(width, height);
         run.H.StepSeconds(8f);
         Assert.True(run.Shown("minimap") && run.Shown(MobileControls.SteeringWheelName));
@@ -99,7 +105,10 @@ public class HudScaleTests
     [Fact]
     public void A_click_on_the_grown_part_of_a_hud_button_presses_it()
     {
-        using var run = new LevelRun().Open(1);
+        using var run = new LevelRun();
+        // The on-screen controls are laid out too: a touch-screen player.
+        run.H.Runtime.Input.LastDevice = InputDevice.Touch;
+        run.Open(1);
         run.H.StepSeconds(1f);
         var small = Box(run, "PauseButton");
         run.H.Services.Settings.Display.UiScalePercent = 200;

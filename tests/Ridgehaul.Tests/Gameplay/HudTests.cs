@@ -13,6 +13,8 @@ public class HudTests
     public void The_stored_steering_mode_is_applied_at_start(int? stored, int after, bool lrPress, bool steerPress, MobileControlMode mode)
     {
         using var run = new LevelRun();
+        // A player on a touch screen: only they see the controls and the choice between them.
+        run.H.Runtime.Input.LastDevice = InputDevice.Touch;
         if (stored is int control) run.Open(2, 1, ("Control", control));
         else run.Open(2);
 
@@ -25,7 +27,9 @@ public class HudTests
     [Fact]
     public void Choosing_a_steering_mode_switches_the_controls_and_remembers_it_for_the_next_load()
     {
-        using var run = new LevelRun().Open(2, 1, ("Control", 0));
+        using var run = new LevelRun();
+        run.H.Runtime.Input.LastDevice = InputDevice.Touch;
+        run.Open(2, 1, ("Control", 0));
         run.H.StepSeconds(7.2f);
         run.H.Press("SteerPress");
         Assert.Equal((1, true, false, MobileControlMode.SteeringWheel),
@@ -43,11 +47,27 @@ public class HudTests
     [Theory]
     [InlineData(0, InputDevice.Keyboard)]
     [InlineData(1, InputDevice.Gamepad)]
-    public void The_on_screen_controls_hide_on_keys_or_a_pad_and_return_with_the_pointer_keeping_the_steering_mode(int control, InputDevice device)
+    public void The_on_screen_controls_show_only_after_a_touch_not_for_the_mouse_and_hide_on_keys_or_a_pad_keeping_the_steering_mode(int control, InputDevice device)
     {
         using var run = new LevelRun().Open(2, 1, ("Control", control));
         run.H.StepSeconds(7.2f);
         string[] touch = { MobileControls.GasName, MobileControls.BrakeName, control == 1 ? MobileControls.SteeringWheelName : MobileControls.SteerLeftName, control == 1 ? "LRPress" : "SteerPress" };
+        // Nobody has touched the screen yet: a desktop player starts on the keys.
+        Assert.All(touch, name => Assert.False(run.H.IsActive(name), name));
+
+        // The mouse moved, then clicked; a click reaches the bindings as a mouse "key" too (they may be bound).
+        run.H.Tap(InputDevice.Pointer, i => i.Pointer = new System.Numerics.Vector2(600, 300));
+        run.H.Tap(InputDevice.Pointer, i =>
+        {
+            i.Pointer = new System.Numerics.Vector2(600, 300);
+            i.Devices.Press(InputKey.MouseLeft);
+        });
+        run.H.Step();
+        Assert.All(touch, name => Assert.False(run.H.IsActive(name), name));
+        Assert.Equal(InputDevice.Pointer, run.H.Runtime.Input.LastDevice);
+
+        run.H.Tap(InputDevice.Touch, i => i.Pointer = new System.Numerics.Vector2(600, 300));
+        run.H.Step();
         Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
 
         run.H.Tap(device, i => i.Gas = 1f);
@@ -56,20 +76,10 @@ public class HudTests
         Assert.True(run.H.CanPress("reset_button", out _) && run.H.CanPress("PauseButton", out _));
         Assert.Equal(control, run.Store.GetInt("Control"));
 
-        run.H.Tap(InputDevice.Pointer, i => i.Pointer = new System.Numerics.Vector2(600, 300));
+        run.H.Tap(InputDevice.Touch, i => i.Pointer = new System.Numerics.Vector2(600, 300));
         run.H.Step();
         Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
         Assert.Equal(control == 1 ? MobileControlMode.SteeringWheel : MobileControlMode.TouchScreen, Settings(run).MobileControlMode);
-
-        // A click reaches the bindings as a mouse "key" too (they may be bound); it is still the mouse.
-        run.H.Tap(InputDevice.Pointer, i =>
-        {
-            i.Pointer = new System.Numerics.Vector2(600, 300);
-            i.Devices.Press(InputKey.MouseLeft);
-        });
-        run.H.Step();
-        Assert.All(touch, name => Assert.True(run.H.IsActive(name), name));
-        Assert.Equal(InputDevice.Pointer, run.H.Runtime.Input.LastDevice);
     }
 
     [Fact]

@@ -93,7 +93,8 @@ public sealed class MobileControls : Behaviour
 
     protected override void OnFrame()
     {
-        Hidden = Runtime.Input.LastDevice != InputDevice.Pointer;
+        // A mouse is not a finger: on the desktop the keys drive, and the controls would only cover the view.
+        Hidden = Runtime.Input.LastDevice != InputDevice.Touch;
         ApplyMode();
         var mode = Settings.MobileControlMode;
         UpdateWheel(Runtime.Time.RealDeltaTime);
