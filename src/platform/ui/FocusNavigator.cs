@@ -13,6 +13,10 @@ public sealed class FocusNavigator
 {
     private readonly List<Target> _targets = new();
     private readonly Dictionary<SceneObject, SceneObject> _lastInLayer = new();
+    // Focus taken away by something drawn over it (a dialog, a full-screen ad), latest last: it
+    // goes back there once it is uncovered, wherever the panels round it stand in the draw order.
+    private readonly List<SceneObject> _covered = new();
+    private const int MaxCovered = 16;
     private readonly Dictionary<SceneObject, int> _index = new();
     // Kept between frames so collecting the targets allocates nothing.
     private readonly List<UiLayout.Placed> _order = new();
@@ -48,7 +52,7 @@ public sealed class FocusNavigator
         }
         if (_requested != null && Find(_requested) is not null) SetFocus(_requested);
         _requested = null;
-        if (Find(Focused) is null) SetFocus(DefaultTarget());
+        if (Find(Focused) is null) Refocus();
 
         SceneObject? hovered = input.Pointer is Vector2 at ? HitTarget(at) : null;
         if (pointerMoved && hovered != null) SetFocus(hovered);
@@ -75,7 +79,7 @@ public sealed class FocusNavigator
             // The press may have opened or closed a panel: the focus follows this frame, not under a cover.
             Collect(runtime, screen);
             if (_targets.Count == 0) Focused = null;
-            else if (Find(Focused) is null) SetFocus(DefaultTarget());
+            else if (Find(Focused) is null) Refocus();
         }
         ShowFocus = Focused != null && (input.LastDevice is not (InputDevice.Pointer or InputDevice.Touch) || hovered == Focused);
     }
@@ -92,6 +96,7 @@ public sealed class FocusNavigator
         Focused = null;
         _requested = null;
         _lastInLayer.Clear();
+        _covered.Clear();
         _targets.Clear();
     }
 
@@ -172,6 +177,28 @@ public sealed class FocusNavigator
             return a.Box.Center.X.CompareTo(b.Box.Center.X);
         });
         return sorted.Select(t => t.Object).ToList();
+    }
+
+    /// <summary>The focus can no longer be reached: back to what a cover took it from, else to the top panel's default.</summary>
+    private void Refocus()
+    {
+        // Still there and shown, only out of reach: something is drawn over it. Hidden or gone, it is not kept.
+        if (Focused is { IsDestroyed: false, ActiveInHierarchy: true } lost && !_covered.Contains(lost))
+        {
+            if (_covered.Count >= MaxCovered) _covered.RemoveAt(0);
+            _covered.Add(lost);
+        }
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var earlier = _covered[i];
+            if (earlier.IsDestroyed || Find(earlier) is null) continue;
+            // What was covered after it went under the same cover, or under a later one now gone.
+            _covered.RemoveRange(i, _covered.Count - i);
+            SetFocus(earlier);
+            return;
+        }
+        _covered.RemoveAll(o => o.IsDestroyed || !o.ActiveInHierarchy);
+        SetFocus(DefaultTarget());
     }
 
     /// <summary>

@@ -233,4 +233,33 @@ public class KeyboardAndPadTests
         h.Step();
         Assert.Equal("PlayBtn", h.FocusedName);
     }
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard, "Garage")]
+    [InlineData(InputDevice.Gamepad, "ATVS")]
+    public void The_coins_ad_watched_with_one_device_gives_the_focus_back_where_the_player_was(InputDevice device, string garage)
+    {
+        using var run = new MenuRun().Open("MainMenu", ("consent", 1));
+        run.H.StepSeconds(1.5f);
+        // On a locked vehicle, whose BUY panel stands over SELECT.
+        run.Open(garage, ("coins", 30), ("lastcar", 2));
+        var h = run.H;
+        Assert.True(h.IsActive("buy50"));
+        var p = new Player(h, device);
+        p.FocusOn("WATGC");
+        p.Confirm();
+        Assert.Equal("WATGCyes", h.FocusedName);
+        p.Confirm();
+        h.Step();
+        Assert.True(h.IsActive(SimulatedRewardedAd.ObjectName));
+        Assert.Equal(SimulatedRewardedAd.CloseButtonName, h.FocusedName);
+        h.StepSeconds(SimulatedRewardedAd.RewardSeconds + 0.2f);
+
+        // Confirm presses what the focus is on: the ad's close button.
+        p.Confirm();
+        h.StepSeconds(0.2f);
+        Assert.False(h.IsActive(SimulatedRewardedAd.ObjectName));
+        Assert.Equal(80, run.Store.GetInt("coins"));
+        Assert.Equal("WATGC", h.FocusedName);
+    }
 }
