@@ -36,6 +36,11 @@ public sealed class OptionsScreen : Behaviour
     private int _promptAt;
     private double _saveAt = double.PositiveInfinity;
     private static OptionsScreen? _shown;
+    // The mouse: the control under it takes the focus, and the ring shows only while it is there,
+    // as a hover look; after a key or the pad the ring always shows.
+    private System.Numerics.Vector2? _lastPointer;
+    private OptionControl? _hovered;
+    private bool _ringShown = true;
 
     /// <summary>True while an options screen is open, so the screen under it leaves the back key alone.</summary>
     public static bool IsShowingIn(Runtime runtime) =>
@@ -205,6 +210,8 @@ public sealed class OptionsScreen : Behaviour
         var input = Runtime.Input;
         if (Runtime.Time.RealTime >= _saveAt) SaveNow();
 
+        FollowPointer(input);
+
         var d = input.Devices;
         bool pad = d.PadConnected;
         bool Key(InputKey k) => d.KeysPressed.Contains(k);
@@ -257,6 +264,41 @@ public sealed class OptionsScreen : Behaviour
         return d.Axis(axis) * sign >= 0.5f && d.PreviousAxis(axis) * sign < 0.5f;
     }
 
+    /// <summary>Moves the focus to the control under a moving mouse, and shows the ring as the rest of the game does.</summary>
+    private void FollowPointer(InputState input)
+    {
+        bool moved = input.Pointer is { } p && (_lastPointer is not { } last || System.Numerics.Vector2.DistanceSquared(p, last) > 0.25f);
+        _lastPointer = input.Pointer;
+        if (input.Pointer is null) _hovered = null;
+        else if (moved) _hovered = ControlAt(input.Pointer.Value);
+        if (moved && _hovered != null && _capture is not { Active: true })
+        {
+            if (_prompt != null) _promptAt = _prompt.IndexOf(_hovered);
+            else FocusOn(_hovered);
+        }
+        bool ring = input.LastDevice is not (InputDevice.Pointer or InputDevice.Touch) || (_hovered != null && _hovered == (PromptFocused ?? Focused));
+        if (ring == _ringShown) return;
+        _ringShown = ring;
+        if (_prompt != null) ShowPromptFocus();
+        else ShowFocus();
+    }
+
+    /// <summary>The control of the question on top, else of the screen, whose button or slider is the topmost thing under the point.</summary>
+    private OptionControl? ControlAt(System.Numerics.Vector2 at)
+    {
+        var order = UiLayout.DrawOrder(Runtime, Runtime.Screen);
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            if (!UiLayout.TakesClicks(order[i].Object) || !order[i].Box.Contains(at)) continue;
+            var hit = order[i].Object;
+            foreach (var c in _prompt ?? Grid().SelectMany(r => r))
+                for (var o = hit; o != null; o = o.Parent)
+                    if (o == c.Widget) return c;
+            return null;
+        }
+        return null;
+    }
+
     private static void Consume(InputState input)
     {
         // Keys the screen used must not also reach the menu or the pause panel under it.
@@ -292,7 +334,7 @@ public sealed class OptionsScreen : Behaviour
         if (_prompt == null) return;
         // One ring at a time: the screen's own waits under the question until it closes.
         Focused.Ring.SetActive(false);
-        for (int i = 0; i < _prompt.Count; i++) _prompt[i].Ring.SetActive(i == _promptAt);
+        for (int i = 0; i < _prompt.Count; i++) _prompt[i].Ring.SetActive(i == _promptAt && _ringShown);
     }
 
     private void ShowCapture()
@@ -382,7 +424,7 @@ public sealed class OptionsScreen : Behaviour
         var focused = Focused;
         foreach (var row in Grid())
             foreach (var c in row)
-                c.Ring.SetActive(c == focused);
+                c.Ring.SetActive(c == focused && _ringShown);
         // Rings of other tabs' pages are hidden with their pages.
     }
 

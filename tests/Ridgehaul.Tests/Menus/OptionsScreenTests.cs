@@ -67,10 +67,54 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void With_the_mouse_the_ring_goes_where_the_pointer_is_and_shows_only_while_it_is_there()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var h = run.H;
+        System.Numerics.Vector2? pointer = null;
+        var keysInput = h.Input;
+        h.Input = i =>
+        {
+            keysInput?.Invoke(i);
+            i.Pointer = pointer;
+            if (pointer != null) i.LastDevice = InputDevice.Pointer;
+        };
+        var tab = screen.tabs[2].Tab;
+        var back = screen.footer[^1];
+        System.Numerics.Vector2 Centre(OptionControl c) => UiLayout.BoxOf(h.Runtime, c.Widget, h.Runtime.Screen)!.Value.Center;
+        IEnumerable<string> Rings() => AllOn(screen, screen.CurrentTab).Where(c => c.Ring.ActiveInHierarchy).Select(c => c.Widget.Name);
+
+        pointer = Centre(back);
+        h.Step(2);
+        Assert.Equal(back, screen.Focused);
+        Assert.Equal(new[] { back.Widget.Name }, Rings());
+
+        pointer = Centre(tab);
+        h.Step(2);
+        Assert.Equal(tab, screen.Focused);
+        Assert.Equal(new[] { tab.Widget.Name }, Rings());
+
+        // Off every control: the focus stays, its ring does not.
+        pointer = new System.Numerics.Vector2(4f, 716f);
+        h.Step(2);
+        Assert.Equal(tab, screen.Focused);
+        Assert.Empty(Rings());
+
+        // A key brings the ring back where the focus is.
+        pointer = null;
+        keys.Tap(InputKey.Tab);
+        Assert.Equal(new[] { screen.Focused.Widget.Name }, Rings());
+    }
+
+    [Fact]
     public void Tab_and_the_arrows_reach_every_control_on_every_tab()
     {
         var (run, screen, keys) = OpenFromMenu();
         using var _ = run;
+        // A keyboard player: the ring always shows (with the mouse it shows only under the pointer).
+        run.H.Runtime.Input.LastDevice = InputDevice.Keyboard;
+        run.H.Step();
         for (int tab = 0; tab < screen.tabs.Count; tab++)
         {
             Assert.Equal(tab, screen.CurrentTab);
@@ -117,6 +161,9 @@ public sealed class OptionsScreenTests
     {
         var (run, screen, keys) = OpenFromMenu();
         using var _ = run;
+        // A keyboard player: the ring always shows (with the mouse it shows only under the pointer).
+        run.H.Runtime.Input.LastDevice = InputDevice.Keyboard;
+        run.H.Step();
         for (int tab = 0; tab < screen.tabs.Count; tab++)
         {
             Assert.Equal(tab, screen.CurrentTab);
@@ -281,7 +328,7 @@ public sealed class OptionsScreenTests
         run.H.Press("options-reset");
         Assert.True(run.H.IsActive("options-reset-confirm"));
         Assert.Equal(InputKey.J, bindings[InputAction.Gas].Primary);
-        Assert.True(run.H.IsActive("options-reset-no-focus"));   // the focus opens on keeping things
+        Assert.Equal("options-reset-no", screen.PromptFocused?.Widget.Name);   // the focus opens on keeping things
         keys.Tap(InputKey.Escape);
         Assert.False(run.H.IsActive("options-reset-confirm"));
         Assert.True(screen.IsOpen);
