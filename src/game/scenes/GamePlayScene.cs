@@ -70,8 +70,8 @@ public static partial class GamePlayScene
         var cargo = scene.FindIncludingInactive("cargo")!;
         var atv = VehicleFactory.BuildAtv(scene, null, audio.Engine());
 
-        var truckArrow = Arrow(scene, truck, new Vector3(0f, 4.2f, 0.6f));
-        var atvArrow = Arrow(scene, atv, new Vector3(0f, 2.6f, 0f));
+        var truckArrow = Arrow(scene, truck, new Vector3(0f, 3.5f, 0.6f));
+        var atvArrow = Arrow(scene, atv, new Vector3(0f, 2.25f, 0f));
         var atvFraming = atv.AddComponent<ChaseFraming>();
         (atvFraming.Distance, atvFraming.Height, atvFraming.LookHeight) = (5.5f, 2.2f, 0.8f);
         atvFraming.Bonnet = new Vector3(0f, 1.45f, 0.75f);
