@@ -23,6 +23,9 @@ public sealed class OptionControl
     /// <summary>Left (-1) or right (+1) on a value; null when left and right move the focus instead.</summary>
     public Action<int>? Adjust { get; set; }
 
+    /// <summary>Delete or pad Y: empties it (a binding); null where there is nothing to empty.</summary>
+    public Action? Clear { get; set; }
+
     /// <summary>Shows the current value.</summary>
     public Action? Refresh { get; set; }
 }

@@ -248,6 +248,11 @@ public sealed class OptionsScreen : Behaviour
         else if (Pad(PadControl.LeftBumper)) SwitchTab(-1);
         else if (Pad(PadControl.RightBumper)) SwitchTab(1);
         else if (input.ConfirmPressed) Focused.Activate?.Invoke();
+        else if ((Key(InputKey.Delete) || Pad(PadControl.Y)) && Focused.Clear is { } clear)
+        {
+            clear();
+            Changed();
+        }
         Consume(input);
     }
 

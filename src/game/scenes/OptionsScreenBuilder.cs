@@ -64,7 +64,7 @@ public static class OptionsScreenBuilder
         back.Activate = screen.Close;
         screen.footer.Add(reset);
         screen.footer.Add(back);
-        Label(scene, box, "options-hint", "Arrows or d-pad move  ·  Enter / A choose  ·  ←/→ change  ·  Esc / B back", Bottom, new Vector2(0f, -42f), new Vector2(620f, 30f), 18f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
+        Label(scene, box, "options-hint", "Arrows or d-pad move  ·  Enter / A choose  ·  ←/→ change  ·  Del / Y clear  ·  Esc / B back", Bottom, new Vector2(0f, -42f), new Vector2(660f, 30f), 16f, new Vector4(0.7f, 0.74f, 0.82f, 1f));
 
         b.Capture(canvas);
         b.ResetQuestion(canvas);
@@ -234,6 +234,12 @@ public static class OptionsScreenBuilder
                     var text = Label(_scene, cell.Widget, cell.Widget.Name + "-value", "", Centre, Vector2.Zero, new Vector2(cellW - 8f, 26f), 18f);
                     var s = slot;
                     cell.Activate = () => _screen.BeginCapture(action, s);
+                    // Without it a player on the pad alone could not empty a slot: Delete is on the keyboard.
+                    cell.Clear = () =>
+                    {
+                        if (s == BindingSlot.Pad) S.Controls.Bindings.AssignPad(action, PadControl.None);
+                        else S.Controls.Bindings.Assign(action, s, InputKey.None);
+                    };
                     cell.Refresh = () =>
                     {
                         var b = S.Controls.Bindings[action];

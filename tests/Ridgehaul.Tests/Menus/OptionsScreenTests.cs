@@ -108,6 +108,35 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void Pad_Y_or_Delete_empties_the_focused_binding_so_a_pad_alone_can_clear_one()
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var bindings = run.H.Services.Settings.Controls.Bindings;
+        var gas = screen.tabs[0].Rows.First(r => r[0].Widget.Name == "bind-" + ActionBindings.FileName(InputAction.Gas) + "-primary");
+        Assert.NotEqual(PadControl.None, bindings[InputAction.Gas].Pad);
+
+        screen.Focus(gas[2]);
+        keys.Tap(PadControl.Y);
+        Assert.Equal(PadControl.None, bindings[InputAction.Gas].Pad);
+        Assert.Equal("—", run.H.Get<Text>(gas[2].Widget.Name + "-value").Value);
+        Assert.False(screen.Capture.Active);
+
+        screen.Focus(gas[0]);
+        keys.Tap(InputKey.Delete);
+        Assert.Equal(InputKey.None, bindings[InputAction.Gas].Primary);
+        Assert.NotEqual(InputKey.None, bindings[InputAction.Gas].Secondary);
+
+        // On a control that holds no binding, nothing happens.
+        var steering = screen.tabs[0].Rows.First(r => r[0].Widget.Name.StartsWith("opt-sensitivity"))[0];
+        float before = run.H.Services.Settings.Controls.SteeringSensitivity;
+        screen.Focus(steering);
+        keys.Tap(PadControl.Y);
+        Assert.Equal(before, run.H.Services.Settings.Controls.SteeringSensitivity);
+        Assert.True(screen.IsOpen);
+    }
+
+    [Fact]
     public void Tab_and_the_arrows_reach_every_control_on_every_tab()
     {
         var (run, screen, keys) = OpenFromMenu();
