@@ -38,6 +38,7 @@ internal static class GarageLayout
         turntable.paintSlot = truck ? TruckMeshes.PaintSlot : 0;
 
         var ui = Canvas(scene, "garage-ui");
+        ui.AddComponent<FitToWidth>();
         ui.AddComponent(garage);
         var music = Sound(scene, ui, "BGsound", "music_menu", music: true);
         var tap = Sound(scene, ui, "Buttonsound", "button");

@@ -153,6 +153,34 @@ public class GarageTests
     }
 
     /// <summary>The main menu after consent starts the ad service; the garage then finds it ready.</summary>
+    [Theory]
+    [InlineData("Garage", 1024, 768)]
+    [InlineData("ATVS", 1024, 768)]
+    [InlineData("Garage", 1280, 720)]
+    [InlineData("ATVS", 1920, 1080)]
+    public void On_a_4_3_screen_as_on_16_9_the_garage_pieces_stay_apart_and_on_screen(string scene, int width, int height)
+    {
+        using var run = new MenuRun().Open(scene, ("lastcar", 2));
+        run.H.Runtime.Screen = Canvas.ScreenBox(width, height);
+        // The name card slides in first.
+        run.H.StepSeconds(2f);
+        var screen = run.H.Runtime.Screen;
+        UiBox Box(string name) => UiLayout.BoxOf(run.H.Runtime, run.H.Find(name), screen) ?? throw new Xunit.Sdk.XunitException($"{name} is not laid out");
+        string[] pieces = { "back", "title-band", "coins", "watchAd", "left", "right", "stats", "p2", "pb2" };
+        foreach (var name in pieces)
+        {
+            var b = Box(name);
+            Assert.True(b.X >= 0f && b.Y >= 0f && b.X + b.Width <= screen.Width + 0.5f && b.Y + b.Height <= screen.Height + 0.5f, $"{name} {b} leaves the screen {screen}");
+        }
+        for (int i = 0; i < pieces.Length; i++)
+            for (int j = i + 1; j < pieces.Length; j++)
+            {
+                UiBox a = Box(pieces[i]), b = Box(pieces[j]);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{pieces[i]} {a} and {pieces[j]} {b} overlap at {width}x{height}");
+            }
+    }
+
     private static MenuRun ThroughMenu(string scene, params (string Key, int Value)[] ints)
     {
         var run = new MenuRun().Open("MainMenu", ("consent", 1));
