@@ -290,12 +290,13 @@ public static partial class GamePlayScene
         unstickKey.button = h.Unstick;
         unstickKey.key = input => input.UnstickPressed;
 
-        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -50f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn).Primary();
-        Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, 28f), new Vector2(300f, 60f), Orange, 28f, tap, ui.restartbtn);
+        // Equal gaps between the buttons, and equal room above them (under the title) and below (over the key prompts).
+        Button(scene, p.PauseBox, "resumebtn", "RESUME", Centre, new Vector2(0f, -103f), new Vector2(300f, 70f), Play, 32f, tap, ui.resumebtn).Primary();
+        Button(scene, p.PauseBox, "restartbtn", "RESTART", Centre, new Vector2(0f, -18f), new Vector2(300f, 60f), Orange, 28f, tap, ui.restartbtn);
         // Options open over the paused run; closing them leaves the pause panel as it was.
         var options = OptionsScreenBuilder.Build(scene, tap);
-        Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 98f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
-        Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 168f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
+        Button(scene, p.PauseBox, "optionsbtn", "OPTIONS", Centre, new Vector2(0f, 62f), new Vector2(300f, 60f), Calm, 28f, tap, options.Open);
+        Button(scene, p.PauseBox, "menubtn", "MENU", Centre, new Vector2(0f, 142f), new Vector2(300f, 60f), Quiet, 28f, tap, ui.menubtn);
         var prompts = hud.AddComponent<KeyPrompts>();
         prompts.prompt = Label(scene, p.PauseBox, "key-prompts", "", Bottom, new Vector2(0f, -28f), new Vector2(520f, 40f), 15f, Soft);
         prompts.unstickLabel = h.Unstick.Owner.FindChild("reset_button-label")?.GetComponent<Text>();
@@ -304,16 +305,17 @@ public static partial class GamePlayScene
         back.resume = p.PauseBox.FindChild("resumebtn")!.GetComponent<Button>();
         back.pausepanel = p.Pause;
 
-        var next = Button(scene, p.WinBox, "nextlevel", "NEXT LEVEL ▶", Bottom, new Vector2(150f, -60f), new Vector2(280f, 76f), Play, 30f, tap, () => Run().nextlevel()).Primary();
+        var next = Button(scene, p.WinBox, "nextlevel", "NEXT LEVEL ▶", Bottom, new Vector2(180f, -60f), new Vector2(280f, 76f), Play, 30f, tap, () => Run().nextlevel()).Primary();
         if (p.WinBox.GetComponent<RecordSummary>() is { } winLines)
         {
             winLines.nextLabel = next.Owner.FindChild("nextlevel-label")?.GetComponent<Text>();
             winLines.nextText = "NEXT LEVEL ▶";
         }
-        Button(scene, p.WinBox, "win-restart", "RESTART", Bottom, new Vector2(-110f, -60f), new Vector2(200f, 68f), Orange, 26f, tap, ui.restartbtn);
-        Button(scene, p.WinBox, "win-menu", "MENU", Bottom, new Vector2(-280f, -60f), new Vector2(120f, 68f), Quiet, 26f, tap, ui.menubtn);
-        Button(scene, p.GameWinBox, "gamewin-again", "PLAY AGAIN ▶", Bottom, new Vector2(130f, -60f), new Vector2(300f, 76f), Play, 30f, tap, () => Run().nextlevel()).Primary();
-        Button(scene, p.GameWinBox, "gamewin-menu", "MENU", Bottom, new Vector2(-160f, -60f), new Vector2(200f, 68f), Quiet, 26f, tap, ui.menubtn);
+        // MENU, RESTART and NEXT LEVEL 20 apart, with the same margin at both sides of the panel.
+        Button(scene, p.WinBox, "win-restart", "RESTART", Bottom, new Vector2(-80f, -60f), new Vector2(200f, 68f), Orange, 26f, tap, ui.restartbtn);
+        Button(scene, p.WinBox, "win-menu", "MENU", Bottom, new Vector2(-260f, -60f), new Vector2(120f, 68f), Quiet, 26f, tap, ui.menubtn);
+        Button(scene, p.GameWinBox, "gamewin-again", "PLAY AGAIN ▶", Bottom, new Vector2(120f, -60f), new Vector2(300f, 76f), Play, 30f, tap, () => Run().nextlevel()).Primary();
+        Button(scene, p.GameWinBox, "gamewin-menu", "MENU", Bottom, new Vector2(-170f, -60f), new Vector2(200f, 68f), Quiet, 26f, tap, ui.menubtn);
 
         Click(p.Continue, null, () => Run().watchadbtn());
         p.Continue.Owner.SetActive(false);

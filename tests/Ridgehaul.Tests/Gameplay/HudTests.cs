@@ -225,4 +225,36 @@ public class HudTests
 
     /// <summary>What the on-screen controls steer by.</summary>
     private static InputSettings Settings(LevelRun run) => run.H.Get<MobileControls>("controls").Settings;
+
+    [Theory]
+    [InlineData("pausepanel", "pausepanel-box", "key-prompts", true, new[] { "resumebtn", "restartbtn", "optionsbtn", "menubtn" })]
+    [InlineData("levelwinpanel", "levelwinpanel-box", null, false, new[] { "win-menu", "win-restart", "nextlevel" })]
+    [InlineData("GameWinPanel", "GameWinPanel-box", null, false, new[] { "gamewin-menu", "gamewin-again" })]
+    public void A_run_panels_buttons_stand_evenly_apart_and_centred_in_it(string panel, string boxName, string? below, bool column, string[] buttons)
+    {
+        using var run = new LevelRun().Open(1);
+        run.H.FindAny(panel).SetActive(true);
+        run.H.Step();
+        var screen = run.H.Runtime.Screen;
+        UiBox Box(string name) => UiLayout.BoxOf(run.H.Runtime, run.H.Find(name), screen)!.Value;
+        var box = Box(boxName);
+        var parts = buttons.Select(Box).ToList();
+        var gaps = new List<float>();
+        for (int i = 1; i < parts.Count; i++)
+            gaps.Add(column ? parts[i].Y - (parts[i - 1].Y + parts[i - 1].Height) : parts[i].X - (parts[i - 1].X + parts[i - 1].Width));
+        Assert.True(gaps.Max() - gaps.Min() <= 1f, $"gaps {string.Join(", ", gaps)}");
+        Assert.True(gaps.Min() >= 18f, $"gaps {string.Join(", ", gaps)}");
+        if (column)
+        {
+            // Under the title, over the key prompts: the same room above the buttons as below them.
+            var title = Box(panel + "-title");
+            float above = parts[0].Y - (title.Y + title.Height), under = Box(below!).Y - (parts[^1].Y + parts[^1].Height);
+            Assert.True(MathF.Abs(above - under) <= 1f, $"{above} above the buttons, {under} under them");
+        }
+        else
+        {
+            float left = parts[0].X - box.X, right = box.X + box.Width - (parts[^1].X + parts[^1].Width);
+            Assert.True(MathF.Abs(left - right) <= 1f, $"{left} left of the buttons, {right} right of them");
+        }
+    }
 }
