@@ -148,6 +148,7 @@ public sealed class GameApp : IDisposable
     {
         var host = new HeadlessHost(Runtime);
         Runtime.ShowsFrames = false;
+        if (_options.Bench) StartupMarks.Watch(Runtime, Console.Out, _options.BenchRestarts);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         var wall = Stopwatch.StartNew();

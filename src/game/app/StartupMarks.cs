@@ -9,7 +9,8 @@ namespace Ridgehaul;
 /// and a level's first frames were drawn, one line each as it happens, so a tool timing the launch
 /// from outside can read them too. A scene loaded again in the same process (the restart button)
 /// prints how long the player waited: from the end of the last frame of the old scene to the end
-/// of the first frame of the new one.
+/// of the first frame of the new one. Headless, the same lines come out, and the restarts let an
+/// autopilot run be checked after restarts as well as fresh.
 /// </summary>
 public static class StartupMarks
 {
@@ -24,7 +25,8 @@ public static class StartupMarks
         using (var self = Process.GetCurrentProcess()) launched = self.StartTime;
         var seen = new HashSet<string>();
         Scene? last = null;
-        long lastEnd = 0, sceneStart = 0;
+        long lastEnd = 0;
+        double sceneStart = 0;
         bool pressed = false;
         runtime.FrameEnded += r =>
         {
@@ -45,11 +47,13 @@ public static class StartupMarks
                     output.Flush();
                 }
                 last = scene;
-                sceneStart = now;
+                sceneStart = r.Time.RealTime;
                 pressed = false;
             }
-            // Pressed at a frame's end, the key is read by the next frame's level keys, as a real press would be.
-            if (restarts > 0 && !pressed && name == GamePlayScene.Name && Stopwatch.GetElapsedTime(sceneStart, now).TotalSeconds >= RestartAfterSeconds)
+            // Pressed at a frame's end, the key is read by the next frame's level keys, as a real press
+            // would be. Timed on the runtime's real-time clock: headless, that is the frames' fixed
+            // steps, so a run with restarts comes out the same every time.
+            if (restarts > 0 && !pressed && name == GamePlayScene.Name && r.Time.RealTime - sceneStart >= RestartAfterSeconds)
             {
                 r.Input.RestartPressed = true;
                 restarts--;
