@@ -218,16 +218,12 @@ public sealed class Runtime : IDisposable
     {
         var entry = Scenes.TakePending();
         if (entry == null) return;
-        var old = _activeScene;
-        // Loaded again (a restart), the scene's scenery will want the very meshes it stood on.
-        var carried = entry.Name == old.Name ? old.PhysicsIfCreated?.SceneryMeshes() : null;
-        old.Unload();
-        _carriedMeshes = carried;
-        _carriedFor = entry.Name;
+        bool leftAWorld = UnloadActiveScene(entry.Name);
         BodyTriggerOverlaps.Clear();
         Focus.Reset();
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         _activeScene = scene;
+        if (leftAWorld) CollectLeftScene();
         try
         {
             entry.Build(scene);
@@ -241,8 +237,33 @@ public sealed class Runtime : IDisposable
         Log.Info($"Scene '{entry.Name}' loaded.");
     }
 
+    /// <summary>
+    /// Unloads the active scene; true when it had scenery in a physics world (a level). Out of line,
+    /// so that no local of the load keeps the old scene reachable through the collection after it.
+    /// </summary>
+    private bool UnloadActiveScene(string next)
+    {
+        var old = _activeScene;
+        // Loaded again (a restart), the scene's scenery will want the very meshes it stood on.
+        var carried = next == old.Name ? old.PhysicsIfCreated?.SceneryMeshes() : null;
+        bool hadWorld = old.PhysicsIfCreated is { StaticColliderCount: > 0 };
+        old.Unload();
+        _carriedMeshes = carried;
+        _carriedFor = next;
+        return hadWorld;
+    }
+
     private CarriedMeshes? _carriedMeshes;
     private string? _carriedFor;
+
+    /// <summary>
+    /// A level just left (a restart, or back to the menu) is one large heap of garbage, most of it
+    /// old enough that only a full collection takes it. Taken at once, before the next scene
+    /// allocates as much again, it costs 10-30 ms; left to the collector, it came in collections
+    /// during the new course's ground going into its physics world, and a restart's memory peaked
+    /// with most of both levels in it.
+    /// </summary>
+    private static void CollectLeftScene() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     /// <summary>The meshes the last load of this scene left, once; see <see cref="CarriedMeshes"/>.</summary>
     internal CarriedMeshes? TakeCarriedMeshes(string sceneName)
