@@ -127,6 +127,13 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunLateFrame();
         Audio.Advance(this, Time.RealDeltaTime);
         Particles.Advance(Time);
+        // The new scene has run its first steps (a level's ground has joined the physics world) and
+        // nothing is uploaded for drawing yet: the load's leftovers go now, before the driver's copies come.
+        if (_allocatedAtLoad >= 0)
+        {
+            LoadMemory.Settle(GC.GetTotalAllocatedBytes() - _allocatedAtLoad);
+            _allocatedAtLoad = -1;
+        }
         Hooks?.Present(this);
 
         // 8. End-of-frame routines.
@@ -224,6 +231,7 @@ public sealed class Runtime : IDisposable
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         _activeScene = scene;
         if (leftAWorld) CollectLeftScene();
+        _allocatedAtLoad = GC.GetTotalAllocatedBytes();
         try
         {
             entry.Build(scene);
@@ -252,6 +260,9 @@ public sealed class Runtime : IDisposable
         _carriedFor = next;
         return hadWorld;
     }
+
+    // What had been allocated when the scene now loading started, until its first frame is drawn; -1 after.
+    private long _allocatedAtLoad = -1;
 
     private CarriedMeshes? _carriedMeshes;
     private string? _carriedFor;
