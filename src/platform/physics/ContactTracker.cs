@@ -20,14 +20,14 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private const int TriggerGraceSteps = 1;
 
     private readonly PhysicsWorld _physics;
-    private readonly Dictionary<ulong, Collider> _owners;
+    private readonly ShapeOwners _owners;
     private readonly TriangleEdgeCollisionFilter _seams = new();
     private readonly Dictionary<ulong, ContactPair> _pairs = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<ulong> _ended = new();
     private int _step;
 
-    public ContactTracker(PhysicsWorld physics, Dictionary<ulong, Collider> owners)
+    public ContactTracker(PhysicsWorld physics, ShapeOwners owners)
     {
         _physics = physics;
         _owners = owners;

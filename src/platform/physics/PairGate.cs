@@ -18,10 +18,10 @@ internal sealed class PairGate : IBroadPhaseFilter
     // A ball this far (m) outside a triangle is apart beyond any rounding in Jitter's test.
     private const float ClearanceM = 0.01f;
 
-    private readonly Dictionary<ulong, Collider> _owners;
+    private readonly ShapeOwners _owners;
     private readonly ContactTracker _contacts;
 
-    public PairGate(Dictionary<ulong, Collider> owners, ContactTracker contacts)
+    public PairGate(ShapeOwners owners, ContactTracker contacts)
     {
         _owners = owners;
         _contacts = contacts;

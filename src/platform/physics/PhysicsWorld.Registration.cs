@@ -238,9 +238,6 @@ public sealed partial class PhysicsWorld
             _preparing.Clear();
             return;
         }
-        // Room for every triangle's owner at once: grown step by step, the table would leave each
-        // smaller copy behind (megabytes, for a course's ground) until the next full collection.
-        _owners.EnsureCapacity(_owners.Count + (int)Math.Min(triangles, int.MaxValue / 2));
         Parallel.For(0, _preparing.Count, i => _preparing[i].Mesh.Prepare(_preparing[i].Scale));
     }
 
@@ -334,11 +331,8 @@ public sealed partial class PhysicsWorld
         // Awake, a course's 120,000 ground triangles cost every step of the first second after a load
         // (until the body would have fallen asleep anyway) tens of milliseconds.
         if (rb == null) jb.SetActivationState(false);
-        foreach (var s in _shapeScratch)
-        {
-            _owners[s.ShapeId] = c;
-            c.Shapes.Add(s);
-        }
+        _owners.Add(c, _shapeScratch);
+        c.Shapes.AddRange(_shapeScratch);
         _shapeScratch.Clear();
 
         c.JitterBody = jb;
@@ -364,7 +358,7 @@ public sealed partial class PhysicsWorld
         var jb = c.JitterBody;
         if (jb == null) return;
         _contacts.Forget(c);
-        foreach (var s in c.Shapes) _owners.Remove(s.ShapeId);
+        _owners.Remove(c.Shapes);
         if (c.Body == null)
         {
             // Whatever rested on it should not hang in the air asleep. Terrain leaves only with its scene.

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly JWorld _world;
     private readonly ContactTracker _contacts;
-    private readonly Dictionary<ulong, Collider> _owners = new();
+    private readonly ShapeOwners _owners = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _pending = new();
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Jitter = null;
             body.Colliders.Clear();
         }
-        foreach (var collider in _owners.Values) Cut(collider);
+        foreach (var collider in _owners.Owners()) Cut(collider);
         foreach (var collider in _pending) collider.Pending = false;
         _bodies.Clear();
         _statics.Clear();
