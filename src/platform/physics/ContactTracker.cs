@@ -40,7 +40,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         bool seam = shapeA is TriangleShape || shapeB is TriangleShape;
-        if (!_owners.TryGetValue(shapeA.ShapeId, out var a) || !_owners.TryGetValue(shapeB.ShapeId, out var b))
+        if (!_owners.TryGetValue(shapeA, out var a) || !_owners.TryGetValue(shapeB, out var b))
             return !seam || _seams.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
 
         if (a.TriggerInWorld || b.TriggerInWorld)

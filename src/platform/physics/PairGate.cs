@@ -50,7 +50,7 @@ internal sealed class PairGate : IBroadPhaseFilter
             ClearPairs++;
             return false;
         }
-        if (!_owners.TryGetValue(shapeA.ShapeId, out var a) || !_owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
+        if (!_owners.TryGetValue(shapeA, out var a) || !_owners.TryGetValue(shapeB, out var b)) return true;
         if (!a.TriggerInWorld && !b.TriggerInWorld) return true;
 
         TriggersTested++;

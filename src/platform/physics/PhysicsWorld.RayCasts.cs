@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
             _triangleNormal = previousNormal;
         }
 
-        if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape.ShapeId, out var collider)) return false;
+        if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var collider)) return false;
         var n = JitterConvert.ToNumerics(normal);
         float nl = n.Length();
         n = nl > 1e-6f ? n / nl : -dir;
@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var c)) return false;
         if (c.TriggerInWorld && !_rayTriggers) return false;
         if (_rayFilter != null && !_rayFilter(c)) return false;
         if (shape is not TriangleShape triangle) return true;

@@ -43,6 +43,27 @@ internal sealed class ShapeOwners
         foreach (var s in shapes) _entries.Remove(s.ShapeId);
     }
 
+    /// <summary>
+    /// The owner of a shape in the world. Scenery is found through the static body the shape is on,
+    /// which is its collider's alone: the lookup wheels and pairs make against the ground every step.
+    /// </summary>
+    public bool TryGetValue(RigidBodyShape shape, out Collider owner)
+    {
+        if (shape.RigidBody?.Tag is Collider c && Holds(c, shape.ShapeId))
+        {
+            owner = c;
+            return true;
+        }
+        return TryGetValue(shape.ShapeId, out owner);
+    }
+
+    // Whether the id lies among the collider's registered shapes (cleared when it leaves the world).
+    private static bool Holds(Collider c, ulong shapeId)
+    {
+        var shapes = c.Shapes;
+        return shapes.Count > 0 && shapeId - shapes[0].ShapeId <= shapes[^1].ShapeId - shapes[0].ShapeId;
+    }
+
     public bool TryGetValue(ulong shapeId, out Collider owner)
     {
         if (_entries.TryGetValue(shapeId, out owner!)) return true;
