@@ -231,7 +231,9 @@ public sealed class Runtime : IDisposable
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         _activeScene = scene;
         if (leftAWorld) CollectLeftScene();
-        _allocatedAtLoad = GC.GetTotalAllocatedBytes();
+        // After a level the settle would cost a restart 30-60 ms on top of the collection just
+        // done; it is kept for a load from the menus, where a level's peak memory is set.
+        _allocatedAtLoad = leftAWorld ? -1 : GC.GetTotalAllocatedBytes();
         try
         {
             entry.Build(scene);
