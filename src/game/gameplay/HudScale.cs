@@ -5,8 +5,10 @@ namespace Ridgehaul;
 /// <summary>
 /// Scales the driving HUD and the on-screen controls by the display option's UI scale, each piece
 /// growing about its anchor, but never further than the window can show with no piece running
-/// into another. Menus and the run's panels keep their size. Runs late, so a change made this
-/// frame (an option, the minimap's size) is drawn and clicked at its new size from this frame.
+/// into another. On a screen narrower than 16:9 it starts from the HUD shrunk to the width, as the
+/// garages are, since the top row spans a 16:9 screen. Menus and the run's panels keep their size.
+/// Runs late, so a change made this frame (an option, the minimap's size) is drawn and clicked at
+/// its new size from this frame.
 /// </summary>
 public sealed class HudScale : Behaviour
 {
@@ -32,7 +34,7 @@ public sealed class HudScale : Behaviour
         if (wanted != _wanted || screen != _screen || pieces != _pieces)
         {
             (_wanted, _screen, _pieces) = (wanted, screen, pieces);
-            _scale = UiLayout.FitScale(canvases, screen, wanted);
+            _scale = UiLayout.FitScale(canvases, screen, wanted, FitToWidth.Factor(screen.Width));
         }
         foreach (var canvas in canvases) canvas.ContentScale = _scale;
     }

@@ -14,7 +14,14 @@ public sealed class FitToWidth : Behaviour
     protected override void OnFrame()
     {
         if (Owner.GetComponent<Canvas>() is not { } canvas) return;
-        float width = Runtime.Screen.Width;
-        canvas.ContentScale = width > 0f && width < designWidth ? width / designWidth : 1f;
+        canvas.ContentScale = Factor(Runtime.Screen.Width, designWidth);
     }
+
+    /// <summary>
+    /// The content scale that fits a layout made <paramref name="designWidth"/> wide into the
+    /// screen's width: 1 on a screen as wide or wider. Shrinking about the anchors keeps the
+    /// pieces as far apart, relative to the width, as they were on the wide screen.
+    /// </summary>
+    public static float Factor(float screenWidth, float designWidth = 1280f) =>
+        screenWidth > 0f && screenWidth < designWidth ? screenWidth / designWidth : 1f;
 }

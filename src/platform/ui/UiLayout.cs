@@ -83,20 +83,23 @@ public static class UiLayout
         float.IsFinite(canvas.ContentScale) && canvas.ContentScale > 0f ? canvas.ContentScale : 1f;
 
     /// <summary>
-    /// The largest content scale up to <paramref name="wanted"/> (and at least 1) at which the
-    /// top-level pieces of these canvases, laid out together, stay on the screen and none of them
-    /// overlaps another it was clear of at 1. Inactive pieces count too, so the scale does not
-    /// jump when one shows; stretched pieces (full-screen layers) are left out.
+    /// The largest content scale up to <paramref name="wanted"/> times <paramref name="baseScale"/>
+    /// (and at least <paramref name="baseScale"/>) at which the top-level pieces of these canvases,
+    /// laid out together, stay on the screen and none of them overlaps another it was clear of at
+    /// the base scale. Inactive pieces count too, so the scale does not jump when one shows;
+    /// stretched pieces (full-screen layers) are left out.
     /// </summary>
-    public static float FitScale(IReadOnlyList<Canvas> canvases, UiBox screen, float wanted)
+    public static float FitScale(IReadOnlyList<Canvas> canvases, UiBox screen, float wanted, float baseScale = 1f)
     {
-        if (!(wanted > 1f)) return 1f;
-        if (Fits(canvases, screen, wanted)) return wanted;
-        float lo = 1f, hi = wanted;
+        if (!(baseScale > 0f) || !float.IsFinite(baseScale)) baseScale = 1f;
+        if (!(wanted > 1f)) return baseScale;
+        float top = baseScale * wanted;
+        if (Fits(canvases, screen, baseScale, top)) return top;
+        float lo = baseScale, hi = top;
         for (int i = 0; i < 16; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (Fits(canvases, screen, mid)) lo = mid;
+            if (Fits(canvases, screen, baseScale, mid)) lo = mid;
             else hi = mid;
         }
         return lo;
@@ -104,7 +107,7 @@ public static class UiLayout
 
     private const float Slack = 0.5f;
 
-    private static bool Fits(IReadOnlyList<Canvas> canvases, UiBox screen, float scale)
+    private static bool Fits(IReadOnlyList<Canvas> canvases, UiBox screen, float baseScale, float scale)
     {
         for (int ca = 0; ca < canvases.Count; ca++)
         {
@@ -113,8 +116,8 @@ public static class UiLayout
             {
                 if (Piece(a[i].Owner) is not UiRect ra) continue;
                 var big = ra.Layout(screen, scale);
-                var one = ra.Layout(screen);
-                // A piece already past the edge at 1 is not held to the edge.
+                var one = ra.Layout(screen, baseScale);
+                // A piece already past the edge at the base scale is not held to the edge.
                 if (Inside(one, screen) && !Inside(big, screen)) return false;
                 for (int cb = ca; cb < canvases.Count; cb++)
                 {
@@ -122,7 +125,7 @@ public static class UiLayout
                     for (int j = cb == ca ? i + 1 : 0; j < b.Count; j++)
                     {
                         if (Piece(b[j].Owner) is not UiRect rb) continue;
-                        if (Overlap(one, rb.Layout(screen))) continue;
+                        if (Overlap(one, rb.Layout(screen, baseScale))) continue;
                         if (Overlap(big, rb.Layout(screen, scale))) return false;
                     }
                 }

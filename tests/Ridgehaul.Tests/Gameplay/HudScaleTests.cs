@@ -71,6 +71,7 @@ public class HudScaleTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
     public void At_200_percent_the_scale_stops_where_the_pieces_would_overlap_or_leave_the_screen(int width, int height)
     {
         using var run = new LevelRun();
@@ -81,12 +82,13 @@ public class HudScaleTests
         run.H.StepSeconds(8f);
         Assert.True(run.Shown("minimap") && run.Shown(MobileControls.SteeringWheelName));
         var before = Pieces(run);
+        float at100 = run.H.Get<HudScale>("hud").Scale;
 
         run.H.Services.Settings.Display.UiScalePercent = 200;
         run.H.Step();
         var after = Pieces(run);
         float s = run.H.Get<HudScale>("hud").Scale;
-        Assert.InRange(s, 1.01f, 2f);
+        Assert.InRange(s / at100, 1.01f, 2f);
 
         var screen = run.H.Runtime.Screen;
         foreach (var (name, box) in after)
@@ -100,6 +102,34 @@ public class HudScaleTests
         string[] row = { "level-pill", "timer-pill", "coin-balance", "lives-pill", "PauseButton" };
         for (int i = 1; i < row.Length; i++)
             Assert.True(after[row[i - 1]].X + after[row[i - 1]].Width <= after[row[i]].X + 0.5f, $"{row[i - 1]} and {row[i]} at {s}");
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void At_100_percent_no_hud_piece_covers_another_or_leaves_the_screen_at_4_3_16_10_or_16_9(int width, int height)
+    {
+        using var run = new LevelRun();
+        // The on-screen controls are laid out too: a touch-screen player. Level 1 carries cargo, so the load strip shows.
+        run.H.Runtime.Input.LastDevice = InputDevice.Touch;
+        run.Open(1);
+        run.H.Runtime.Screen = Canvas.ScreenBox(width, height);
+        run.H.StepSeconds(8f);
+        Assert.True(run.Shown("minimap") && run.Shown("cargo-glance") && run.Shown(MobileControls.SteeringWheelName));
+        var screen = run.H.Runtime.Screen;
+        var pieces = Pieces(run);
+        foreach (var (name, box) in pieces)
+        {
+            Assert.True(box.X >= -0.5f && box.Y >= -0.5f && box.X + box.Width <= screen.Width + 0.5f && box.Y + box.Height <= screen.Height + 0.5f, $"{name} {box} leaves the screen {screen}");
+            foreach (var (other, otherBox) in pieces)
+                if (string.CompareOrdinal(name, other) < 0)
+                    Assert.False(Overlap(box, otherBox), $"{name} {box} covers {other} {otherBox} at {width}x{height}");
+        }
+        // A 16:9 screen or wider keeps the HUD at its own size; a narrower one shrinks it to the width.
+        float s = run.H.Get<HudScale>("hud").Scale;
+        Assert.Equal(MathF.Min(1f, screen.Width / 1280f), s, 3);
     }
 
     [Fact]
