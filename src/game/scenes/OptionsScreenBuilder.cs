@@ -17,6 +17,7 @@ public static class OptionsScreenBuilder
     // The box sits under the ad banner's strip at the top.
     private static readonly Vector2 BoxSize = new(1180f, 600f);
     private static readonly Vector2 BoxOffset = new(0f, 48f);
+    private const float SideMargin = 30f;
     private const float RowStep = 54f, FirstRow = 120f;
     private static readonly Vector4 RowInk = new(1f, 1f, 1f, 0.06f);
     private static readonly Vector4 FocusGold = new(1f, 0.84f, 0.3f, 1f);
@@ -31,6 +32,8 @@ public static class OptionsScreenBuilder
         var canvas = Canvas(scene, "options-canvas", SortOrder);
         // The screen moves its own focus over its grid; the generic one stays out of it.
         canvas.GetComponent<Canvas>()!.Navigable = false;
+        // The box is nearly as wide as a 16:9 screen: narrower ones shrink it to fit, with a margin.
+        canvas.AddComponent<FitToWidth>().designWidth = BoxSize.X + 2f * SideMargin;
         var screen = canvas.AddComponent<OptionsScreen>();
         var layer = Fill(scene, canvas, "options");
         var dim = layer.AddComponent<Panel>();

@@ -555,4 +555,45 @@ public sealed class OptionsScreenTests
         Assert.Equal(0, run.Store.GetInt("ShowGhost"));
         Assert.Equal("OFF", run.H.Get<Text>("opt-ghost-value").Value);
     }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_tab_fits_a_4_3_16_10_or_16_9_screen_and_the_pad_and_the_mouse_still_reach_its_controls(int width, int height)
+    {
+        var (run, screen, keys) = OpenFromMenu();
+        using var _ = run;
+        var h = run.H;
+        h.Runtime.Screen = Canvas.ScreenBox(width, height);
+        h.Runtime.Input.LastDevice = InputDevice.Keyboard;
+        h.Step();
+        var area = h.Runtime.Screen;
+        UiBox Box(SceneObject o) => UiLayout.BoxOf(h.Runtime, o, area)!.Value;
+        bool Inside(UiBox b, UiBox outer) => b.X >= outer.X - 0.5f && b.Y >= outer.Y - 0.5f && b.X + b.Width <= outer.X + outer.Width + 0.5f && b.Y + b.Height <= outer.Y + outer.Height + 0.5f;
+        var boxObject = h.Find("options-box");
+        var box = Box(boxObject);
+        // Room at both sides; a 16:9 screen keeps the box at its own size.
+        Assert.True(box.X >= 20f && box.X + box.Width <= area.Width - 20f && box.Y >= 0f && box.Y + box.Height <= area.Height, $"{box} on {area}");
+        if (area.Width >= 1280f) Assert.Equal((1180f, 600f), (box.Width, box.Height));
+
+        for (int tab = 0; tab < screen.tabs.Count; tab++)
+        {
+            Assert.Equal(tab, screen.CurrentTab);
+            foreach (var o in boxObject.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { Stretch: false })
+                    Assert.True(Inside(Box(o), box), $"{o.Name} {Box(o)} sticks out of the box {box} on tab {tab} at {width}x{height}");
+            // Down from the tab row onto the page: the ring shows round the control, and a click on it lands on it.
+            keys.Tap(PadControl.DpadDown);
+            var focused = screen.Focused;
+            Assert.NotEqual(screen.tabs[tab].Tab, focused);
+            Assert.True(focused.Ring.ActiveInHierarchy && Inside(Box(focused.Ring), box), $"ring of {focused.Widget.Name}");
+            var hit = UiLayout.TopmostAt(h.Runtime, Box(focused.Widget).Center, area);
+            while (hit != null && hit != focused.Widget) hit = hit.Parent;
+            Assert.Equal(focused.Widget, hit);
+            keys.Tap(PadControl.RightBumper);
+        }
+        Assert.Equal(0, screen.CurrentTab);
+    }
 }
