@@ -31,6 +31,8 @@ public static class SelectionScreenScene
         atvModel.Transform.LocalEulerAngles = new Vector3(0f, 145f, 0f);
 
         var canvas = Canvas(scene, "selection-ui");
+        // The two cards are set out for 16:9; narrower screens shrink them to fit, as the garages do.
+        canvas.AddComponent<FitToWidth>();
         var script = canvas.AddComponent<selectionscreenscript>();
         var music = Sound(scene, canvas, "BGsound", "music_menu", music: true);
         var tap = Sound(scene, canvas, "Buttonsound", "button");

@@ -1,3 +1,5 @@
+using Ridgehaul.Platform;
+
 namespace Ridgehaul.Tests.Menus;
 
 public class SelectionScreenTests
@@ -37,5 +39,34 @@ public class SelectionScreenTests
             run.H.Step(2);
             Assert.Equal("MainMenu", run.H.SceneName);
         }
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void On_a_4_3_screen_as_on_16_9_the_cards_and_the_title_stay_apart_and_on_screen(int width, int height)
+    {
+        using var run = new MenuRun().Open("SelectionScreen");
+        run.H.Runtime.Screen = Canvas.ScreenBox(width, height);
+        run.H.Step();
+        var screen = run.H.Runtime.Screen;
+        UiBox Box(string name) => UiLayout.BoxOf(run.H.Runtime, run.H.Find(name), screen) ?? throw new Xunit.Sdk.XunitException($"{name} is not laid out");
+        string[] pieces = { "back", "title-band", "trucks-caption", "trucks", "ATVS-caption", "ATVS" };
+        foreach (var name in pieces)
+        {
+            var b = Box(name);
+            Assert.True(b.X >= 0f && b.Y >= 0f && b.X + b.Width <= screen.Width + 0.5f && b.Y + b.Height <= screen.Height + 0.5f, $"{name} {b} leaves the screen {screen}");
+        }
+        for (int i = 0; i < pieces.Length; i++)
+            for (int j = i + 1; j < pieces.Length; j++)
+            {
+                UiBox a = Box(pieces[i]), b = Box(pieces[j]);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{pieces[i]} {a} and {pieces[j]} {b} overlap at {width}x{height}");
+            }
+        // A 16:9 screen keeps the cards at their own size.
+        if (screen.Width >= 1280f) Assert.Equal(360f, Box("trucks").Width, 2);
     }
 }
