@@ -160,7 +160,9 @@ public class RaycastTests
     {
         using var w = Course();
         Func<Collider, bool> notWater = c => c.Tag != "water";
+        // Both kinds of ray once first, so what runs only on a first call is not counted.
         w.World.Raycast(Vector3.UnitY, -Vector3.UnitY, 5f, out _, notWater);
+        w.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, float.PositiveInfinity, out _);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
