@@ -4,7 +4,7 @@ using Ridgehaul.Platform;
 
 namespace Ridgehaul;
 
-/// <summary>Swings a kinematic pendulum about its local X axis, on the scaled clock so a pause stops it.</summary>
+/// <summary>Swings a kinematic pendulum about its local X axis, on the level's scaled clock: a pause stops it, and a restart swings it from the start again.</summary>
 public sealed class CoursePendulum : Behaviour
 {
     public float AmplitudeDeg = 55f;
@@ -13,7 +13,7 @@ public sealed class CoursePendulum : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        float t = (float)Runtime.Time.Time;
+        float t = (float)Runtime.Time.SceneTime;
         float angle = AmplitudeDeg * MathF.Sin(MathF.Tau * t / PeriodSeconds + Phase);
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle * MathF.PI / 180f);
     }

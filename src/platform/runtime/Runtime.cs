@@ -230,6 +230,7 @@ public sealed class Runtime : IDisposable
         Focus.Reset();
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         _activeScene = scene;
+        Time.SceneLoaded();
         if (leftAWorld) CollectLeftScene();
         // After a level the settle would cost a restart 30-60 ms on top of the collection just
         // done; it is kept for a load from the menus, where a level's peak memory is set.

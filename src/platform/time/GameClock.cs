@@ -18,6 +18,14 @@ public sealed class GameClock
     /// <summary>Scaled seconds since start.</summary>
     public double Time { get; internal set; }
 
+    /// <summary>
+    /// Scaled seconds since the active scene was loaded. What a level times by itself (a swing, a
+    /// launcher's interval) reads this, so a level loaded again (a restart) counts the same seconds
+    /// as one loaded first: on the time since start, a swing picked up where the session's clock
+    /// was, and a float made of it rounds differently later on, so a launch came a frame apart.
+    /// </summary>
+    public double SceneTime { get; private set; }
+
     /// <summary>Real seconds since start (virtual in the headless host).</summary>
     public double RealTime { get; internal set; }
 
@@ -41,6 +49,9 @@ public sealed class GameClock
     /// <summary>Scaled time not yet consumed by a physics step.</summary>
     internal double PhysicsAccumulator;
 
+    /// <summary>A scene was loaded: its clock starts from nothing, as the first scene's does.</summary>
+    internal void SceneLoaded() => SceneTime = 0;
+
     /// <summary>Advances both clocks by one frame and returns how many physics steps are due.</summary>
     internal int Advance(float realDelta)
     {
@@ -51,6 +62,7 @@ public sealed class GameClock
         RealTime += realDelta;
         FrameDeltaTime = clamped * _timeScale;
         Time += FrameDeltaTime;
+        SceneTime += FrameDeltaTime;
 
         PhysicsAccumulator += FrameDeltaTime;
         int steps = (int)Math.Floor(PhysicsAccumulator / FixedDeltaTime + 1e-9);

@@ -45,7 +45,7 @@ public abstract class ProjectileLauncher : Behaviour
         if (canoon != null) canoon.Transform.Position = Transform.Position;
         blast?.Stop();
         zombieList = new List<SceneObject>();
-        timetemp = (float)Runtime.Time.Time;
+        timetemp = (float)Runtime.Time.SceneTime;
 
         var scene = Owner.Scene;
         int templates = zombies?.Length ?? 0;
@@ -72,7 +72,7 @@ public abstract class ProjectileLauncher : Behaviour
             gos = _found.ToArray();
         }
         if (gos.Length >= enemyCount) return;
-        float now = (float)Runtime.Time.Time;
+        float now = (float)Runtime.Time.SceneTime;
         if (now > timetemp + timeSpawn)
         {
             timetemp = now;
