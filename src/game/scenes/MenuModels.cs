@@ -13,6 +13,12 @@ internal static class MenuModels
     /// </summary>
     public const int TurningRedrawRate = 20;
 
+    /// <summary>
+    /// The same for a screen with two models turning side by side: each redraw shades about twice
+    /// a garage's, and at 20 a second it took more than a core while nothing was pressed.
+    /// </summary>
+    public const int TwoTurningRedrawRate = 15;
+
     /// <summary>The truck standing at its object's origin, nose along +Z; the cab and the bed carry the paint in material slot 2.</summary>
     public static SceneObject Truck(Scene scene, SceneObject? parent, string name, Material paint, out MeshRenderer[] painted, out Transform[] wheels, bool crates = false)
     {

@@ -12,7 +12,7 @@ public static class SelectionScreenScene
 
     public static void Build(Scene scene)
     {
-        MenuModels.Camera(scene, new Vector3(0f, 4.2f, -13.5f), new Vector3(0f, 1.1f, 0f), 42f, new Vector4(0.45f, 0.68f, 0.92f, 1f), MenuModels.TurningRedrawRate);
+        MenuModels.Camera(scene, new Vector3(0f, 4.2f, -13.5f), new Vector3(0f, 1.1f, 0f), 42f, new Vector4(0.45f, 0.68f, 0.92f, 1f), MenuModels.TwoTurningRedrawRate);
         MenuModels.Light(scene, new Vector3(-0.4f, -0.8f, 0.45f));
         MenuModels.Box(scene, "ground", new Vector3(0f, -0.35f, 0f), new Vector3(300f, 0.2f, 300f), MeshPalette.Grass(), shadows: false, backdrop: true);
 
