@@ -22,7 +22,7 @@ public class DeterminismTests
         var (second, secondDump) = Drive(level, vehicle);
 
         Assert.True(first == second,
-            $"Runs differ: {first} then {second}.\nFirst lines that differ:\n{FirstDifference(firstDump, secondDump)}");
+            $"Runs differ: {first} then {second}.\nFirst lines that differ:\n{BodyDump.FirstDifference(firstDump, secondDump)}");
     }
 
     private static (string Hash, string Dump) Drive(int level, int vehicle)
@@ -33,28 +33,10 @@ public class DeterminismTests
         Assert.NotNull(run.Body);
 
         var dump = new StringBuilder();
-        foreach (var o in run.H.Runtime.ActiveScene.ActiveObjects().Where(o => o.GetComponent<RigidBody>() != null))
-        {
-            var p = o.Transform.Position;
-            var q = o.Transform.Rotation;
-            dump.AppendLine(string.Join(' ', o.Name, Bits(p.X), Bits(p.Y), Bits(p.Z), Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W)));
-        }
+        BodyDump.Append(dump, run.H.Runtime);
         dump.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"run coins={GamePlay.coins} lives={GamePlay.lives} crates={GamePlay.cargoamount} clock={Bits(GamePlay.startTime)} strt={GamePlay.strt} won={GamePlay.wincheck} lost={GamePlay.losecheck} cut={GamePlay.cutwhich}"));
+            $"run coins={GamePlay.coins} lives={GamePlay.lives} crates={GamePlay.cargoamount} clock={BodyDump.Bits(GamePlay.startTime)} strt={GamePlay.strt} won={GamePlay.wincheck} lost={GamePlay.losecheck} cut={GamePlay.cutwhich}"));
         string text = dump.ToString();
         return (Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16], text);
-    }
-
-    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture);
-
-    private static string FirstDifference(string a, string b)
-    {
-        var left = a.Split('\n');
-        var right = b.Split('\n');
-        var lines = Enumerable.Range(0, Math.Max(left.Length, right.Length))
-            .Where(i => i >= left.Length || i >= right.Length || left[i] != right[i])
-            .Take(3)
-            .Select(i => $"  {(i < left.Length ? left[i] : "-")}  |  {(i < right.Length ? right[i] : "-")}");
-        return string.Join('\n', lines);
     }
 }

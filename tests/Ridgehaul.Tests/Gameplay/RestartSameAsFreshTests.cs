@@ -21,7 +21,7 @@ public class RestartSameAsFreshTests
         string fresh = Drive(level, vehicle, restartFirst: false);
         string again = Drive(level, vehicle, restartFirst: true);
 
-        Assert.True(fresh == again, $"Fresh and restarted runs end differently:\n{FirstDifference(fresh, again)}");
+        Assert.True(fresh == again, $"Fresh and restarted runs end differently:\n{BodyDump.FirstDifference(fresh, again)}");
     }
 
     private static string Drive(int level, int vehicle, bool restartFirst)
@@ -39,26 +39,8 @@ public class RestartSameAsFreshTests
 
         var end = new StringBuilder();
         end.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"run outcome={RunResult.Outcome(run.H.Runtime)} clock={Bits(GamePlay.startTime)} lives={GamePlay.lives} coins={GamePlay.coins} crates={GamePlay.cargoamount}"));
-        foreach (var o in run.H.Runtime.ActiveScene.ActiveObjects().Where(o => o.GetComponent<RigidBody>() != null))
-        {
-            var p = o.Transform.Position;
-            var q = o.Transform.Rotation;
-            end.AppendLine(string.Join(' ', o.Name, Bits(p.X), Bits(p.Y), Bits(p.Z), Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W)));
-        }
+            $"run outcome={RunResult.Outcome(run.H.Runtime)} clock={BodyDump.Bits(GamePlay.startTime)} lives={GamePlay.lives} coins={GamePlay.coins} crates={GamePlay.cargoamount}"));
+        BodyDump.Append(end, run.H.Runtime);
         return end.ToString();
-    }
-
-    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture);
-
-    private static string FirstDifference(string a, string b)
-    {
-        var left = a.Split('\n');
-        var right = b.Split('\n');
-        var lines = Enumerable.Range(0, Math.Max(left.Length, right.Length))
-            .Where(i => i >= left.Length || i >= right.Length || left[i] != right[i])
-            .Take(3)
-            .Select(i => $"  {(i < left.Length ? left[i] : "-")}  |  {(i < right.Length ? right[i] : "-")}");
-        return string.Join('\n', lines);
     }
 }

@@ -152,7 +152,6 @@ public class GarageTests
         Assert.True(run.H.IsActive("locker1") && run.H.IsActive("pb2"));
     }
 
-    /// <summary>The main menu after consent starts the ad service; the garage then finds it ready.</summary>
     [Theory]
     [InlineData("Garage", 1024, 768)]
     [InlineData("ATVS", 1024, 768)]
@@ -164,23 +163,10 @@ public class GarageTests
         run.H.Runtime.Screen = Canvas.ScreenBox(width, height);
         // The name card slides in first.
         run.H.StepSeconds(2f);
-        var screen = run.H.Runtime.Screen;
-        UiBox Box(string name) => UiLayout.BoxOf(run.H.Runtime, run.H.Find(name), screen) ?? throw new Xunit.Sdk.XunitException($"{name} is not laid out");
-        string[] pieces = { "back", "title-band", "coins", "watchAd", "left", "right", "stats", "p2", "pb2" };
-        foreach (var name in pieces)
-        {
-            var b = Box(name);
-            Assert.True(b.X >= 0f && b.Y >= 0f && b.X + b.Width <= screen.Width + 0.5f && b.Y + b.Height <= screen.Height + 0.5f, $"{name} {b} leaves the screen {screen}");
-        }
-        for (int i = 0; i < pieces.Length; i++)
-            for (int j = i + 1; j < pieces.Length; j++)
-            {
-                UiBox a = Box(pieces[i]), b = Box(pieces[j]);
-                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-                Assert.False(overlap, $"{pieces[i]} {a} and {pieces[j]} {b} overlap at {width}x{height}");
-            }
+        ScreenPieces.OnScreenAndApart(run.H.Runtime, run.H.Find, new[] { "back", "title-band", "coins", "watchAd", "left", "right", "stats", "p2", "pb2" });
     }
 
+    /// <summary>The main menu after consent starts the ad service; the garage then finds it ready.</summary>
     private static MenuRun ThroughMenu(string scene, params (string Key, int Value)[] ints)
     {
         var run = new MenuRun().Open("MainMenu", ("consent", 1));

@@ -51,22 +51,9 @@ public class SelectionScreenTests
         using var run = new MenuRun().Open("SelectionScreen");
         run.H.Runtime.Screen = Canvas.ScreenBox(width, height);
         run.H.Step();
-        var screen = run.H.Runtime.Screen;
-        UiBox Box(string name) => UiLayout.BoxOf(run.H.Runtime, run.H.Find(name), screen) ?? throw new Xunit.Sdk.XunitException($"{name} is not laid out");
-        string[] pieces = { "back", "title-band", "trucks-caption", "trucks", "ATVS-caption", "ATVS" };
-        foreach (var name in pieces)
-        {
-            var b = Box(name);
-            Assert.True(b.X >= 0f && b.Y >= 0f && b.X + b.Width <= screen.Width + 0.5f && b.Y + b.Height <= screen.Height + 0.5f, $"{name} {b} leaves the screen {screen}");
-        }
-        for (int i = 0; i < pieces.Length; i++)
-            for (int j = i + 1; j < pieces.Length; j++)
-            {
-                UiBox a = Box(pieces[i]), b = Box(pieces[j]);
-                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-                Assert.False(overlap, $"{pieces[i]} {a} and {pieces[j]} {b} overlap at {width}x{height}");
-            }
+        ScreenPieces.OnScreenAndApart(run.H.Runtime, run.H.Find, new[] { "back", "title-band", "trucks-caption", "trucks", "ATVS-caption", "ATVS" });
         // A 16:9 screen keeps the cards at their own size.
-        if (screen.Width >= 1280f) Assert.Equal(360f, Box("trucks").Width, 2);
+        var screen = run.H.Runtime.Screen;
+        if (screen.Width >= 1280f) Assert.Equal(360f, UiLayout.BoxOf(run.H.Runtime, run.H.Find("trucks"), screen)!.Value.Width, 2);
     }
 }
