@@ -87,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _lastCameraStamp = -1;
     // A still view's backdrop, kept; only while it is being drawn are the other renderers left out.
     private readonly SceneBackdrop _backdrop = new();
-    private bool _cameraStill, _drawingBackdrop, _overBackdrop;
+    private bool _cameraStill, _drawingBackdrop;
 
     // What the off-screen part of a frame worked out for its on-screen part.
     private struct Onscreen
@@ -237,9 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             moving = DrawBackdrop(camera, view, projection, frustum, sunDir, shadows, lighting, fogColor, fogEnd, pixelsPerRadian, planned) ? moving : null;
         if (shadows) (lightVP, shadowHalf) = DrawShadowPass(sunDir, cameraPos, cameraRot, quality);
         // The backdrop's own draw above sorted its part alone; what the window shows is sorted now.
-        _overBackdrop = moving != null;
-        SortVisible(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f));
-        _overBackdrop = false;
+        SortVisible(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), overBackdrop: moving != null);
         _onscreen = new Onscreen
         {
             Pending = true, Keep = keep, Moving = moving, View = view, Projection = projection, SunDir = sunDir, LightVP = lightVP,
@@ -358,7 +356,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(DisplayColor(camera.Background));
             Begin3D(view, projection);
             SetLitUniforms(lighting, sunDir, cameraPos, lightVP, shadowHalf, shadows, _quality, fogColor, fogEnd);
-            SortVisible(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f));
+            SortVisible(frustum, cameraPos, fogEnd, MinScreenRadius / MathF.Max(pixelsPerRadian, 1f), overBackdrop: false);
             DrawOpaque(cameraPos, shadows);
             DrawSky(camera.Transform.Rotation, projection, sunDir, lighting, fogColor, camera.Background);
             Raylib.EndMode3D();
@@ -576,7 +574,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Lists what the camera sees of the frame's renderers, nearest first.</summary>
-    private void SortVisible(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius)
+    private void SortVisible(in Frustum frustum, Vector3 cameraPos, float fogEnd, float minAngularRadius, bool overBackdrop)
     {
         _visible.Clear();
         foreach (var item in _items)
@@ -587,7 +585,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distance = MathF.Max(0f, Vector3.Distance(cameraPos, item.Center) - item.Radius);
             if (distance > fogEnd || item.Radius < distance * minAngularRadius || !frustum.Intersects(item.Center, item.Radius)) continue;
             // Over a kept backdrop, the moving things go first: the backdrop behind them is then never shaded.
-            if (_overBackdrop && BackdropPlan.Holds(item.Renderer)) distance += fogEnd;
+            if (overBackdrop && BackdropPlan.Holds(item.Renderer)) distance += fogEnd;
             _visible.Add((distance, item));
         }
         // Near things first, so the depth test throws away hidden pixels before they are shaded.
