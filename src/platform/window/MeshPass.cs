@@ -12,7 +12,7 @@ namespace Ridgehaul.Platform;
 internal sealed unsafe class MeshPass
 {
     private readonly Shader _shader;
-    private readonly int _locMvp, _locModel, _locNormal;
+    private readonly int _locMvp, _locModel, _locNormal, _locSlotTag;
     private Matrix4x4 _viewProjection;
     private readonly List<int> _boundSlots = new();
     private bool _open;
@@ -23,6 +23,7 @@ internal sealed unsafe class MeshPass
         _locMvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         _locModel = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         _locNormal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        _locSlotTag = shader.Locs[(int)ShaderLocationIndex.VertexColor];
     }
 
     /// <summary>
@@ -35,6 +36,12 @@ internal sealed unsafe class MeshPass
         Rlgl.DrawRenderBatchActive();
         _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Id);
+        // A vertex array with no submesh numbers reads this instead: submesh 0.
+        if (_locSlotTag >= 0)
+        {
+            var none = Vector4.Zero;
+            Rlgl.SetVertexAttributeDefault(_locSlotTag, &none, (int)ShaderAttributeDataType.Vec4, 4);
+        }
         _boundSlots.Clear();
         _open = true;
     }
@@ -60,11 +67,24 @@ internal sealed unsafe class MeshPass
         if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
     }
 
+    /// <summary>Sets entries of a uniform array, from the one at <paramref name="location"/> on.</summary>
+    public void SetVec4s(int location, ReadOnlySpan<Vector4> values)
+    {
+        if (location < 0 || values.IsEmpty) return;
+        fixed (Vector4* v = values) Rlgl.SetUniform(location, v, (int)ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    public void SetFloats(int location, ReadOnlySpan<float> values)
+    {
+        if (location < 0 || values.IsEmpty) return;
+        fixed (float* v = values) Rlgl.SetUniform(location, v, (int)ShaderUniformDataType.Float, values.Length);
+    }
+
     /// <summary>
-    /// Draws one uploaded part (it always has an index buffer, see <see cref="GpuMeshCache"/>)
+    /// Draws one uploaded range (its array always has an index buffer, see <see cref="GpuMeshCache"/>)
     /// placed by <paramref name="world"/> (row-vector, as System.Numerics has it).
     /// </summary>
-    public void Draw(Raylib_cs.Mesh part, in Matrix4x4 world)
+    public void Draw(GpuRange part, in Matrix4x4 world)
     {
         if (!_open) throw new InvalidOperationException("Begin the pass before drawing in it.");
         // Raylib's matrices are the transpose of System.Numerics' (column vectors).
@@ -72,8 +92,8 @@ internal sealed unsafe class MeshPass
         Rlgl.SetUniformMatrix(_locMvp, Raymath.MatrixMultiply(model, _viewProjection));
         if (_locModel >= 0) Rlgl.SetUniformMatrix(_locModel, model);
         if (_locNormal >= 0) Rlgl.SetUniformMatrix(_locNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
-        Rlgl.EnableVertexArray(part.VaoId);
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        Rlgl.EnableVertexArray(part.Vao);
+        Rlgl.DrawVertexArrayElements(part.FirstIndex, part.TriangleCount * 3, null);
     }
 
     public void End()

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct Item
     {
         public MeshRenderer Renderer;
-        public Raylib_cs.Mesh[][] Parts;
+        public GpuMesh Gpu;
         public Matrix4x4 World;
         public Vector3 Center;
         public float Radius;
@@ -29,7 +29,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Blended
     {
-        public Raylib_cs.Mesh Part;
+        public GpuRange Part;
+        public int Slot;
         public Material Material;
         public Matrix4x4 World;
         public float Distance;
@@ -47,7 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _missing = Material.Rgb("missing", 0.8f, 0.2f, 0.8f);
 
     private readonly Shader _lit, _depth, _sky;
-    private readonly int _locBaseColor, _locGloss, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange,
+    private readonly int _locSlotColor, _locSlotGloss, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange,
         _locViewPos, _locLightVP, _locShadowTaps, _locShadowTexel, _locShadowOffset;
     private readonly int _locZenith, _locHorizon, _locSkySunDir, _locSkySunColor, _locSkyUnproject;
     private readonly MeshPass _litPass, _depthPass, _skyPass;
@@ -108,8 +109,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = LoadShader("depth", ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         _sky = LoadShader("sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
 
-        _locBaseColor = Raylib.GetShaderLocation(_lit, "baseColor");
-        _locGloss = Raylib.GetShaderLocation(_lit, "gloss");
+        _locSlotColor = Raylib.GetShaderLocation(_lit, "slotColor");
+        _locSlotGloss = Raylib.GetShaderLocation(_lit, "slotGloss");
+        for (int i = 0; i < GpuMesh.MaxSlotsAtOnce; i++)
+        {
+            _locSlotColors[i] = Raylib.GetShaderLocation(_lit, $"slotColor[{i}]");
+            _locSlotGlosses[i] = Raylib.GetShaderLocation(_lit, $"slotGloss[{i}]");
+        }
         _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
@@ -336,7 +342,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var plan = _backdrop.Plan;
         plan.Begin(camera, lighting, quality, shadows ? shadowSize : 0, width, height, _targetWidth, _targetHeight);
-        foreach (var item in _items) plan.Add(item.Renderer, item.Parts, item.World);
+        foreach (var item in _items) plan.Add(item.Renderer, item.Gpu, item.World);
         if (plan.StillCount == 0) _backdrop.Release();
         return plan.MovingBoxes(sunDir, shadows, viewProjection, _targetWidth, _targetHeight);
     }
@@ -428,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in _items)
         {
             _signature.Add(item.Renderer.Transform.PlacementStamp);
-            _signature.Add(RuntimeHelpers.GetHashCode(item.Parts));
+            _signature.Add(RuntimeHelpers.GetHashCode(item.Gpu));
             _signature.Add(item.Renderer.CastsShadows);
             var materials = item.Renderer.SharedMaterials;
             for (int i = 0; i < materials.Count; i++)
@@ -544,12 +550,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     (center, radius) = Frustum.BoundingSphere(mesh.Bounds, world);
                 }
             }
-            var parts = _meshes.Get(mesh, _frame);
+            var gpu = _meshes.Get(mesh, _frame);
             if (outOfReach) continue;
             _items.Add(new Item
             {
                 Renderer = r,
-                Parts = parts,
+                Gpu = gpu,
                 World = world,
                 Center = center,
                 Radius = radius,
@@ -601,24 +607,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, item) in _visible)
         {
             var materials = item.Renderer.SharedMaterials;
-            for (int s = 0; s < item.Parts.Length; s++)
+            var slots = item.Gpu.Slots;
+            if (item.Gpu.Tagged && AllOpaque(materials, slots))
             {
-                if (item.Parts[s].Length == 0) continue;
-                var material = materials.Count == 0 ? _missing : materials[Math.Min(s, materials.Count - 1)];
-                foreach (var part in item.Parts[s])
+                SetSlots(materials, slots.Length);
+                foreach (var whole in item.Gpu.Whole) DrawOpaquePart(whole, item);
+                continue;
+            }
+            for (int s = 0; s < slots.Length; s++)
+            {
+                if (slots[s].Length == 0) continue;
+                var material = MaterialOf(materials, s);
+                int slot = item.Gpu.Tagged ? s : 0;
+                foreach (var part in slots[s])
                 {
                     if (material.Color.W < 0.999f)
                     {
                         if (material.Color.W > 0.002f)
-                            _blended.Add(new Blended { Part = part, Material = material, World = item.World, Distance = Vector3.Distance(cameraPos, item.Center), Mirrored = item.Mirrored });
+                            _blended.Add(new Blended { Part = part, Slot = slot, Material = material, World = item.World, Distance = Vector3.Distance(cameraPos, item.Center), Mirrored = item.Mirrored });
                         continue;
                     }
-                    DrawLit(part, material, item.World, item.Mirrored, CullFront);
-                    if (_flushEveryTriangles > 0 && (_sinceFlush += part.TriangleCount) >= _flushEveryTriangles) HandOver();
+                    SetSlot(slot, material);
+                    DrawOpaquePart(part, item);
                 }
             }
         }
         _litPass.End();
+    }
+
+    private void DrawOpaquePart(GpuRange part, in Item item)
+    {
+        DrawLit(part, item.World, item.Mirrored, CullFront);
+        if (_flushEveryTriangles > 0 && (_sinceFlush += part.TriangleCount) >= _flushEveryTriangles) HandOver();
+    }
+
+    private Material MaterialOf(IReadOnlyList<Material> materials, int slot) =>
+        materials.Count == 0 ? _missing : materials[Math.Min(slot, materials.Count - 1)];
+
+    /// <summary>Whether every filled submesh's material is opaque, so the mesh can go in whole.</summary>
+    private bool AllOpaque(IReadOnlyList<Material> materials, GpuRange[][] slots)
+    {
+        for (int s = 0; s < slots.Length; s++)
+            if (slots[s].Length > 0 && MaterialOf(materials, s).Color.W < 0.999f) return false;
+        return true;
+    }
+
+    private readonly Vector4[] _slotColors = new Vector4[GpuMesh.MaxSlotsAtOnce];
+    private readonly float[] _slotGloss = new float[GpuMesh.MaxSlotsAtOnce];
+    private readonly int[] _locSlotColors = new int[GpuMesh.MaxSlotsAtOnce], _locSlotGlosses = new int[GpuMesh.MaxSlotsAtOnce];
+
+    /// <summary>Sets the shader's table entry by entry for a whole draw of a mesh with this many submeshes.</summary>
+    private void SetSlots(IReadOnlyList<Material> materials, int count)
+    {
+        for (int s = 0; s < count; s++)
+        {
+            var m = MaterialOf(materials, s);
+            _slotColors[s] = m.Color;
+            _slotGloss[s] = Math.Clamp(m.Gloss, 0f, 1f);
+        }
+        _litPass.SetVec4s(_locSlotColor, _slotColors.AsSpan(0, count));
+        _litPass.SetFloats(_locSlotGloss, _slotGloss.AsSpan(0, count));
+    }
+
+    /// <summary>Sets one table entry: the one a draw of one submesh reads.</summary>
+    private void SetSlot(int slot, Material material)
+    {
+        _slotColors[slot] = material.Color;
+        _slotGloss[slot] = Math.Clamp(material.Gloss, 0f, 1f);
+        _litPass.SetVec4s(_locSlotColors[slot], _slotColors.AsSpan(slot, 1));
+        _litPass.SetFloats(_locSlotGlosses[slot], _slotGloss.AsSpan(slot, 1));
     }
 
     private void HandOver()
@@ -637,7 +694,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginLit(shadows);
-        foreach (var b in _blended) DrawLit(b.Part, b.Material, b.World, false, CullFront);
+        foreach (var b in _blended)
+        {
+            SetSlot(b.Slot, b.Material);
+            DrawLit(b.Part, b.World, false, CullFront);
+        }
         _litPass.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -652,10 +713,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litPass.BindTexture(MovingShadowTextureSlot, _movingShadow!.DepthTexture);
     }
 
-    private void DrawLit(Raylib_cs.Mesh part, Material material, in Matrix4x4 world, bool mirrored, int cull)
+    private void DrawLit(GpuRange part, in Matrix4x4 world, bool mirrored, int cull)
     {
-        _litPass.SetVec4(_locBaseColor, material.Color);
-        _litPass.SetFloat(_locGloss, Math.Clamp(material.Gloss, 0f, 1f));
         // A mirrored placement turns the winding round once more.
         if (mirrored) Rlgl.SetCullFace(cull == CullFront ? CullBack : CullFront);
         _litPass.Draw(part, world);
@@ -666,7 +725,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Quaternion cameraRot, in Matrix4x4 projection, Vector3 sunDir, SceneLighting lighting, Vector3 horizon, Vector4 background)
     {
-        var sky = _meshes.Get(_skyTriangle, _frame)[0][0];
+        var sky = _meshes.Get(_skyTriangle, _frame).Slots[0][0];
         // From the screen back to a direction: the view's turn and projection undone (no move, as the sky is infinitely far).
         Matrix4x4.Invert(ViewMath.View(Vector3.Zero, cameraRot) * projection, out var unproject);
         Rlgl.DisableDepthMask();
@@ -719,7 +778,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = item.Renderer;
             if (r.ShadowEpoch != _settledEpoch) continue;
             found++;
-            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowParts, item.Parts)
+            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowParts, item.Gpu)
                 || !ReferenceEquals(r.ShadowMaterials, r.SharedMaterials) || !r.CastsShadows) return true;
         }
         return found != _settledMembers;
@@ -753,7 +812,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_frame - r.MovedFrame < SettleFrames || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
                 r.ShadowEpoch = _settledEpoch;
                 r.ShadowStamp = r.Transform.PlacementStamp;
-                r.ShadowParts = item.Parts;
+                r.ShadowParts = item.Gpu;
                 r.ShadowMaterials = r.SharedMaterials;
                 _settledMembers++;
             }
@@ -764,20 +823,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_frame - r.MovedFrame >= SettleFrames) _newlySettled = true;
             }
             var materials = r.SharedMaterials;
-            for (int s = 0; s < item.Parts.Length; s++)
+            var slots = item.Gpu.Slots;
+            if (item.Gpu.Tagged && AllOpaque(materials, slots))
+            {
+                foreach (var whole in item.Gpu.Whole) DrawDepth(whole, item.World);
+                continue;
+            }
+            for (int s = 0; s < slots.Length; s++)
             {
                 if (materials.Count > 0 && materials[Math.Min(s, materials.Count - 1)].Color.W < 0.999f) continue;
-                foreach (var part in item.Parts[s])
-                {
-                    _depthPass.Draw(part, item.World);
-                    _counts.ShadowDraws++;
-                    _counts.Triangles += part.TriangleCount;
-                }
+                foreach (var part in slots[s]) DrawDepth(part, item.World);
             }
         }
         _depthPass.End();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+    }
+
+    private void DrawDepth(GpuRange part, in Matrix4x4 world)
+    {
+        _depthPass.Draw(part, world);
+        _counts.ShadowDraws++;
+        _counts.Triangles += part.TriangleCount;
     }
 
     private bool EnsureShadowMap(int size)

@@ -7,16 +7,26 @@ internal static class ShaderSource
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        // Red holds the vertex's submesh number where one draw covers several (see GpuMesh).
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
+        uniform vec4 slotColor[8];
+        uniform float slotGloss[8];
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragShadow;
+        // All three corners of a triangle are of one submesh, so nothing needs blending across it.
+        flat out vec4 fragBase;
+        flat out float fragGloss;
         void main()
         {
+            int slot = clamp(int(vertexColor.r * 255.0 + 0.5), 0, 7);
+            fragBase = slotColor[slot];
+            fragGloss = slotGloss[slot];
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
@@ -31,8 +41,8 @@ internal static class ShaderSource
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragShadow;
-        uniform vec4 baseColor;
-        uniform float gloss;
+        flat in vec4 fragBase;
+        flat in float fragGloss;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -66,6 +76,7 @@ internal static class ShaderSource
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
             float specular = 0.0;
+            float gloss = fragGloss;
             if (gloss > 0.0 && ndl > 0.0)
             {
                 // Schlick's stand-in for pow(x, k): a divide instead of exp and log per pixel.
@@ -75,14 +86,14 @@ internal static class ShaderSource
             }
             // Sky light from above, a little less from below.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 color = baseColor.rgb * (ambient + sunColor * ndl * sun) + sunColor * specular * sun;
+            vec3 color = fragBase.rgb * (ambient + sunColor * ndl * sun) + sunColor * specular * sun;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             // Roll off highlights instead of clipping them flat.
             vec3 over = max(color - 0.8, 0.0);
             color = color - over + over / (1.0 + over * 5.0);
             // Gamma 2: a square root is far cheaper than pow on a software rasteriser.
-            finalColor = vec4(sqrt(color), baseColor.a);
+            finalColor = vec4(sqrt(color), fragBase.a);
         }
         """;
 
