@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # How many times faster than real time the autopilot drives a level headless: simulated seconds
-# over wall seconds (scene load included), from the result line, for one or more builds run in
-# turn so that the machine's load falls on all of them alike. The load average goes beside each run.
+# over wall seconds from the process's start (start-up and scene load included), from the result
+# line, for one or more builds run in turn so that the machine's load falls on all of them alike.
+# The load average goes beside each run.
 # Usage: bash tools/headless-speed.sh [rounds] [level] [vehicle] [game-binary ...]
 #   game-binary: a built Ridgehaul (e.g. src/game/bin/Release/net10.0/Ridgehaul or an unpacked
 #   release's game/Ridgehaul); none given builds this tree in Release and times that.

@@ -151,15 +151,20 @@ public sealed class GameApp : IDisposable
         if (_options.Bench) StartupMarks.Watch(Runtime, Console.Out, _options.BenchRestarts);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        var wall = Stopwatch.StartNew();
+        // The run's wall time counts from the process's start: the start-up and the level's load
+        // are as much a headless run's cost as the driving.
+        DateTime launched;
+        using (var self = Process.GetCurrentProcess()) launched = self.StartTime;
         string? outcome = null;
         var stats = host.Run(
             quitAfterSeconds: _options.QuitAfterSeconds ?? float.PositiveInfinity,
             stopWhen: _options.Autopilot ? r => (outcome = RunResult.Outcome(r)) != null : null,
-            warmupSeconds: _options.BenchWarmupSeconds,
+            // Without --bench nobody reads the figures, and sampling every frame (two thread CPU
+            // clock reads among them) cost 1-2 % of a headless frame.
+            warmupSeconds: _options.Bench ? _options.BenchWarmupSeconds : float.PositiveInfinity,
             cancel: stop.Token);
         if (_options.Bench) Console.WriteLine(stats.BenchLine());
-        if (_options.Autopilot) Console.WriteLine(RunResult.Line(Runtime, outcome ?? "timeout", wall.Elapsed.TotalSeconds));
+        if (_options.Autopilot) Console.WriteLine(RunResult.Line(Runtime, outcome ?? "timeout", (WallClock.Now() - launched).TotalSeconds));
         _log.Info($"Stopped after {Runtime.Time.FrameCount} frames.");
         return 0;
     }

@@ -234,7 +234,8 @@ public sealed class Runtime : IDisposable
         if (leftAWorld) CollectLeftScene();
         // After a level the settle would cost a restart 30-60 ms on top of the collection just
         // done; it is kept for a load from the menus, where a level's peak memory is set.
-        _allocatedAtLoad = leftAWorld ? -1 : GC.GetTotalAllocatedBytes();
+        // Headless, no driver copies follow and the peak is no player's: the settle would only cost time.
+        _allocatedAtLoad = leftAWorld || !ShowsFrames ? -1 : GC.GetTotalAllocatedBytes();
         try
         {
             entry.Build(scene);
