@@ -58,9 +58,18 @@ public sealed class Autopilot : Behaviour
         if (_road.Length > 0)
         {
             while (_next < _road.Length - 1 && Flat(_road[_next] - here).Length() < LookAheadMetres) _next++;
-            // Skip points that fell behind after a respawn further on.
+            // Skip points that fell behind after a respawn further on. The distance to the point
+            // headed for is kept rather than worked out again for every point after it.
+            float nextDistance = Flat(_road[_next] - here).Length();
             for (int k = _next + 1; k < _road.Length; k++)
-                if (Flat(_road[k] - here).Length() < Flat(_road[_next] - here).Length() - 1f) _next = k;
+            {
+                float distance = Flat(_road[k] - here).Length();
+                if (distance < nextDistance - 1f)
+                {
+                    _next = k;
+                    nextDistance = distance;
+                }
+            }
             return _road[_next];
         }
         foreach (var o in course.SelfAndDescendants())
