@@ -19,7 +19,11 @@ public sealed class GameApp : IDisposable
         // Headless, a level's build begins by asking for its sounds: they are synthesised on a worker
         // from here on, beside the start-up, instead of holding the build up. (The window host
         // starts the same work once it knows there is an audio device.)
-        if (options.Headless) _ = Task.Run(() => GameAudio.Bank);
+        if (options.Headless)
+        {
+            GameAudio.LeaveOutSamples();
+            _ = Task.Run(() => GameAudio.Bank);
+        }
         string stateDir = DataPaths.StateDirectory();
         // The terminal stays quiet unless asked: errors only; the file keeps every line.
         _log = new FileDevLog(stateDir, WallClock.Now) { EchoInfo = options.Verbose };
@@ -110,7 +114,8 @@ public sealed class GameApp : IDisposable
     private int RunWindowed()
     {
         using var audio = RaylibAudioBackend.TryOpen(_log);
-        if (audio != null)
+        if (audio == null) GameAudio.LeaveOutSamples();
+        else
         {
             // The sounds are synthesised on a worker while the window opens and the loading screen
             // shows (it plays none); they go to the device at the first frame end after that.

@@ -130,6 +130,18 @@ public class SoundBankTests
             Assert.True(Bank.Get(name).Samples.AsSpan().SequenceEqual(again.Get(name).Samples), $"{name} differs between builds");
     }
 
+    [Fact]
+    public void BankWithoutSamplesTimesEveryClipTheSame()
+    {
+        var bare = SoundBank.Build(keepSamples: false);
+        foreach (var name in GameNames)
+        {
+            Assert.Empty(bare.Get(name).Samples);
+            Assert.Equal(Bank.Get(name).DurationSeconds, bare.Get(name).DurationSeconds);
+            Assert.Equal(Bank.Get(name).SampleRate, bare.Get(name).SampleRate);
+        }
+    }
+
     private static double Correlation(float[] s, int lag)
     {
         double xy = 0, xx = 0, yy = 0;

@@ -64,15 +64,20 @@ public sealed class SoundBank
     /// <summary>How long <see cref="Build"/> took, wall clock.</summary>
     public double BuildMilliseconds { get; }
 
-    /// <summary>Synthesises the whole bank. The clips are independent, so they are built in parallel.</summary>
-    public static SoundBank Build()
+    /// <summary>
+    /// Synthesises the whole bank. The clips are independent, so they are built in parallel.
+    /// Without <paramref name="keepSamples"/> each clip keeps only its name and length (what the
+    /// mixer times voices by) and its samples are let go at once: with nothing to play them on,
+    /// they would hold about 4 MiB for the whole run.
+    /// </summary>
+    public static SoundBank Build(bool keepSamples = true)
     {
         var watch = Stopwatch.StartNew();
         var samples = new float[Recipes.Length][];
         Parallel.For(0, Recipes.Length, i => samples[i] = Recipes[i].Make());
         var clips = new Dictionary<string, AudioClip>(Recipes.Length, StringComparer.Ordinal);
         for (int i = 0; i < Recipes.Length; i++)
-            clips[Recipes[i].Name] = new AudioClip(Recipes[i].Name, (float)samples[i].Length / SampleRate, samples[i], SampleRate);
+            clips[Recipes[i].Name] = new AudioClip(Recipes[i].Name, (float)samples[i].Length / SampleRate, keepSamples ? samples[i] : null, SampleRate);
         return new SoundBank(clips, watch.Elapsed.TotalMilliseconds);
     }
 
