@@ -682,7 +682,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _sinceFlush = 0;
         // Inside a mesh pass nothing waits in Raylib's own batch: only the rasteriser needs telling.
-        SoftwareGl.Flush();
+        SoftwareGl.HandOverSlice();
     }
 
     private void DrawBlended(bool shadows)

@@ -34,6 +34,42 @@ internal static partial class SoftwareGl
     }
 
     /// <summary>
+    /// Hands what has been drawn so far to the raster threads, unless the slice handed to them last
+    /// is not shaded yet: then the drawing goes on into the same slice. The rasteriser keeps every
+    /// slice's binned triangles until it next reuses that slice, and it makes a new slice whenever
+    /// all the others are busy, so handing over while its threads fall behind (a busy machine)
+    /// left each run holding more and more of them: 10-15 MiB by the end of a long level.
+    /// </summary>
+    public static void HandOverSlice()
+    {
+        if (_fenceBroken)
+        {
+            Flush();
+            return;
+        }
+        try
+        {
+            if (_lastSlice != 0)
+            {
+                if (glClientWaitSync(_lastSlice, 0, 0) == TimeoutExpired) return;
+                glDeleteSync(_lastSlice);
+            }
+            // Placing a fence hands the slice over, as a flush does.
+            _lastSlice = glFenceSync(SyncGpuCommandsComplete, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _fenceBroken = true;
+            _lastSlice = 0;
+            Flush();
+        }
+    }
+
+    private const int SyncGpuCommandsComplete = 0x9117, TimeoutExpired = 0x911B;
+    private static IntPtr _lastSlice;
+    private static bool _fenceBroken;
+
+    /// <summary>
     /// Makes a depth texture answer comparisons (lit or not) when sampled, blended over four texels
     /// or not; false where the OpenGL library cannot be reached by name.
     /// </summary>
@@ -68,4 +104,13 @@ internal static partial class SoftwareGl
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glFenceSync(int condition, int flags);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glClientWaitSync(IntPtr sync, int flags, ulong timeout);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDeleteSync(IntPtr sync);
 }
