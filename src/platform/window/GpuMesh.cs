@@ -12,7 +12,7 @@ internal readonly record struct GpuRange(uint Vao, int FirstIndex, int TriangleC
 /// </summary>
 internal sealed class GpuMesh
 {
-    /// <summary>The most submeshes a whole draw can colour: the shader's table is this long.</summary>
+    /// <summary>The most submeshes a whole draw can colour: the lit shader's table is this long.</summary>
     public const int MaxSlotsAtOnce = 8;
 
     public static readonly GpuMesh Empty = new(Array.Empty<GpuRange[]>(), Array.Empty<GpuRange>(), Array.Empty<Raylib_cs.Mesh>());

@@ -57,16 +57,6 @@ internal sealed unsafe class MeshPass
         _boundSlots.Add(slot);
     }
 
-    public void SetVec4(int location, Vector4 value)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
-    }
-
-    public void SetFloat(int location, float value)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
-    }
-
     /// <summary>Sets entries of a uniform array, from the one at <paramref name="location"/> on.</summary>
     public void SetVec4s(int location, ReadOnlySpan<Vector4> values)
     {

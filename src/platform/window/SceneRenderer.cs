@@ -656,7 +656,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _slotGloss = new float[GpuMesh.MaxSlotsAtOnce];
     private readonly int[] _locSlotColors = new int[GpuMesh.MaxSlotsAtOnce], _locSlotGlosses = new int[GpuMesh.MaxSlotsAtOnce];
 
-    /// <summary>Sets the shader's table entry by entry for a whole draw of a mesh with this many submeshes.</summary>
+    /// <summary>Sets the shader's table for a whole draw of a mesh with this many submeshes.</summary>
     private void SetSlots(IReadOnlyList<Material> materials, int count)
     {
         for (int s = 0; s < count; s++)
@@ -831,7 +831,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             for (int s = 0; s < slots.Length; s++)
             {
-                if (materials.Count > 0 && materials[Math.Min(s, materials.Count - 1)].Color.W < 0.999f) continue;
+                if (MaterialOf(materials, s).Color.W < 0.999f) continue;
                 foreach (var part in slots[s]) DrawDepth(part, item.World);
             }
         }

@@ -3,7 +3,7 @@ namespace Ridgehaul.Platform;
 /// <summary>GLSL 330 for the scene: the lit surfaces, the shadow depth pass and the sky.</summary>
 internal static class ShaderSource
 {
-    public const string LitVertex = """
+    public static readonly string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -14,8 +14,8 @@ internal static class ShaderSource
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
-        uniform vec4 slotColor[8];
-        uniform float slotGloss[8];
+        uniform vec4 slotColor[{{GpuMesh.MaxSlotsAtOnce}}];
+        uniform float slotGloss[{{GpuMesh.MaxSlotsAtOnce}}];
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragShadow;
@@ -24,7 +24,7 @@ internal static class ShaderSource
         flat out float fragGloss;
         void main()
         {
-            int slot = clamp(int(vertexColor.r * 255.0 + 0.5), 0, 7);
+            int slot = clamp(int(vertexColor.r * 255.0 + 0.5), 0, {{GpuMesh.MaxSlotsAtOnce - 1}});
             fragBase = slotColor[slot];
             fragGloss = slotGloss[slot];
             vec4 world = matModel * vec4(vertexPosition, 1.0);
