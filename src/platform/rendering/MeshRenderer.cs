@@ -75,7 +75,7 @@ public sealed class MeshRenderer : Component
     // Which kept sun shadow this was drawn into, and as what; see the renderer's settled shadows.
     internal long ShadowEpoch = -1;
     internal long ShadowStamp;
-    internal object? ShadowParts;
+    internal object? ShadowUpload;
     internal object? ShadowMaterials;
 
     internal override void Activated() => Runtime.Rendering.Add(this);

@@ -58,7 +58,7 @@ internal sealed class BackdropPlan
         SceneRenderer.AddView(ref _key, camera, lighting);
     }
 
-    /// <summary>Adds one drawn renderer with its uploaded parts (whose identity changes with the mesh drawn) and world placement.</summary>
+    /// <summary>Adds one drawn renderer with its uploaded mesh (whose identity changes with the mesh drawn) and world placement.</summary>
     public void Add(MeshRenderer renderer, object parts, in Matrix4x4 world)
     {
         if (renderer.Mesh is not { } mesh) return;

@@ -778,7 +778,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = item.Renderer;
             if (r.ShadowEpoch != _settledEpoch) continue;
             found++;
-            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowParts, item.Gpu)
+            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowUpload, item.Gpu)
                 || !ReferenceEquals(r.ShadowMaterials, r.SharedMaterials) || !r.CastsShadows) return true;
         }
         return found != _settledMembers;
@@ -812,7 +812,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_frame - r.MovedFrame < SettleFrames || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
                 r.ShadowEpoch = _settledEpoch;
                 r.ShadowStamp = r.Transform.PlacementStamp;
-                r.ShadowParts = item.Gpu;
+                r.ShadowUpload = item.Gpu;
                 r.ShadowMaterials = r.SharedMaterials;
                 _settledMembers++;
             }

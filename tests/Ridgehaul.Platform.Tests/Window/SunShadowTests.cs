@@ -101,13 +101,7 @@ public class SunShadowTests
         var light = scene.CreateObject("light").AddComponent<SceneLighting>();
         light.SunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f));
 
-        var ground = scene.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(20f, 0.1f, 20f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Mesh = WindowTestSupport.Box(new Vector3(0.8f));
-        groundRenderer.Materials = new[] { new Material("ground", new Vector4(0.5f, 0.5f, 0.5f, 1f)) };
-        groundRenderer.CastsShadows = false;
+        WindowTestSupport.GreyGround(scene, 20f).CastsShadows = false;
 
         var box = scene.CreateObject("box");
         box.Transform.Position = From;

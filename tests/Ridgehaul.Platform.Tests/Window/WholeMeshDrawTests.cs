@@ -110,12 +110,7 @@ public class WholeMeshDrawTests
             camera.Transform.Position = new Vector3(1.5f, 2.5f, -3.5f);
             camera.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
             scene.CreateObject("light").AddComponent<SceneLighting>().SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0.4f));
-            var ground = scene.CreateObject("ground");
-            ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-            ground.Transform.LocalScale = new Vector3(10f, 0.1f, 10f);
-            var groundRenderer = ground.AddComponent<MeshRenderer>();
-            groundRenderer.Mesh = WindowTestSupport.Box(new Vector3(0.8f));
-            groundRenderer.Materials = new[] { new Material("ground", new Vector4(0.5f, 0.5f, 0.5f, 1f)) };
+            WindowTestSupport.GreyGround(scene, 10f);
             var spinner = scene.CreateObject("spinner");
             spinner.Transform.Position = new Vector3(-2f, 0.5f, 1f);
             spinner.AddComponent<MeshRenderer>().Mesh = WindowTestSupport.Box(new Vector3(0.4f));

@@ -18,6 +18,18 @@ internal static class WindowTestSupport
     /// <summary>A fresh folder name under the temp folder for this test's files.</summary>
     public static string ScratchFolder(string name) => Path.Combine(Path.GetTempPath(), $"ridgehaul-{name}-{Guid.NewGuid():N}");
 
+    /// <summary>A flat grey slab whose top lies at y = 0, <paramref name="width"/> times the box's size across.</summary>
+    public static MeshRenderer GreyGround(Scene scene, float width)
+    {
+        var ground = scene.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        ground.Transform.LocalScale = new Vector3(width, 0.1f, width);
+        var renderer = ground.AddComponent<MeshRenderer>();
+        renderer.Mesh = Box(new Vector3(0.8f));
+        renderer.Materials = new[] { new Material("ground", new Vector4(0.5f, 0.5f, 0.5f, 1f)) };
+        return renderer;
+    }
+
     /// <summary>A box of these half sizes, each face wound so that Cross(b - a, c - a) points out.</summary>
     public static Mesh Box(Vector3 half)
     {
