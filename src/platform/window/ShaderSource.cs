@@ -16,33 +16,34 @@ internal static class ShaderSource
         uniform float shadowNormalOffset;
         uniform vec4 slotColor[{{GpuMesh.MaxSlotsAtOnce}}];
         uniform float slotGloss[{{GpuMesh.MaxSlotsAtOnce}}];
-        out vec3 fragPosition;
+        // A software rasteriser works out every output's slope for each triangle, four values at a
+        // time, so the outputs are packed into as few fours as they fill.
+        // xyz: the world position; w: the submesh's gloss.
+        out vec4 fragPosition;
         out vec3 fragNormal;
-        out vec4 fragShadow;
+        // The sun's projection is orthographic: no w to divide by.
+        out vec3 fragShadow;
         // All three corners of a triangle are of one submesh, so nothing needs blending across it.
         flat out vec4 fragBase;
-        flat out float fragGloss;
         void main()
         {
             int slot = clamp(int(vertexColor.r * 255.0 + 0.5), 0, {{GpuMesh.MaxSlotsAtOnce - 1}});
             fragBase = slotColor[slot];
-            fragGloss = slotGloss[slot];
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragPosition = vec4(world.xyz, slotGloss[slot]);
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             // Looked up a little off the surface, so a face does not shadow itself.
-            fragShadow = lightVP * vec4(world.xyz + normalize(fragNormal) * shadowNormalOffset, 1.0);
+            fragShadow = (lightVP * vec4(world.xyz + normalize(fragNormal) * shadowNormalOffset, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
+        in vec4 fragPosition;
         in vec3 fragNormal;
-        in vec4 fragShadow;
+        in vec3 fragShadow;
         flat in vec4 fragBase;
-        flat in float fragGloss;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -57,7 +58,7 @@ internal static class ShaderSource
 
         float sunVisibility()
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            vec3 p = fragShadow * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // The maps compare for us: with linear filtering each blends the four nearest texels by
             // where the pixel falls between them (soft, stable edges), with nearest it takes one.
@@ -72,11 +73,12 @@ internal static class ShaderSource
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             float sun = (shadowTaps > 0 && ndl > 0.0) ? sunVisibility() : 1.0;
-            vec3 toEye = viewPos - fragPosition;
+            vec3 toEye = viewPos - fragPosition.xyz;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
             float specular = 0.0;
-            float gloss = fragGloss;
+            // The same for all three corners, so it comes through as set.
+            float gloss = fragPosition.w;
             if (gloss > 0.0 && ndl > 0.0)
             {
                 // Schlick's stand-in for pow(x, k): a divide instead of exp and log per pixel.
