@@ -604,6 +604,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         BeginLit(shadows);
+        // Opaque: blending would only mix in nothing of what is behind, at the cost of reading it for every pixel.
+        Rlgl.DisableColorBlend();
         foreach (var (_, item) in _visible)
         {
             var materials = item.Renderer.SharedMaterials;
@@ -633,6 +635,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _litPass.End();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawOpaquePart(GpuRange part, in Item item)
