@@ -739,8 +739,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_sky, _locSkySunDir, sunDir);
         SetVec3(_sky, _locSkySunColor, lighting.SunColor);
         Raylib.SetShaderValueMatrix(_sky, _locSkyUnproject, Matrix4x4.Transpose(unproject));
+        // Opaque too: nothing to blend with.
+        Rlgl.DisableColorBlend();
         _skyPass.Draw(sky, Matrix4x4.Identity);
         _skyPass.End();
+        Rlgl.EnableColorBlend();
         _counts.Draws++;
         _counts.Triangles += sky.TriangleCount;
         Rlgl.EnableBackfaceCulling();
