@@ -98,10 +98,26 @@ internal sealed class Lifecycle
         {
             var b = _running[i];
             if (b is not { Running: true, Started: true }) continue;
+            // Nearly every behaviour has no pass of its own: skip it before looking for an animator.
+            if (!HasInverseKinematics(b.GetType())) continue;
             var animator = b.Owner.GetComponent<Animator>();
             if (animator == null || !animator.Enabled || !animator.IkPass) continue;
             try { b.RunInverseKinematics(0); }
             catch (Exception ex) { _runtime.BehaviourFailed(b, "inverse-kinematics pass", ex); }
+        }
+    }
+
+    private static readonly Dictionary<Type, bool> IkTypes = new();
+
+    private static bool HasInverseKinematics(Type type)
+    {
+        lock (IkTypes)
+        {
+            if (IkTypes.TryGetValue(type, out bool has)) return has;
+            var step = type.GetMethod("OnInverseKinematics", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, [typeof(int)]);
+            has = step != null && step.DeclaringType != typeof(Behaviour);
+            IkTypes[type] = has;
+            return has;
         }
     }
 

@@ -4,27 +4,32 @@ namespace Ridgehaul.Platform.Tests.Core;
 
 public class ComponentStateTests
 {
-    private sealed class Rig : Behaviour
+    private class Rig : Behaviour
     {
         public int IkPasses, Quits;
         protected override void OnInverseKinematics(int layer) => IkPasses++;
         protected override void OnQuit() => Quits++;
     }
 
+    // Its pass is the one it inherits.
+    private sealed class HandRig : Rig { }
+
     [Fact]
     public void Ik_pass_reaches_behaviours_beside_an_enabled_animator_and_quit_reaches_running_ones()
     {
-        Rig? withAnimator = null, without = null;
+        Rig? withAnimator = null, without = null, inherited = null;
         Animator? animator = null;
         using var w = new CoreWorld(s =>
         {
             var driver = s.CreateObject("driver");
             animator = driver.AddComponent<Animator>();
             withAnimator = driver.AddComponent<Rig>();
+            inherited = driver.AddComponent<HandRig>();
             without = s.CreateObject("other").AddComponent<Rig>();
         });
         w.Step(3);
         Assert.Equal(4, withAnimator!.IkPasses);
+        Assert.Equal(4, inherited!.IkPasses);
         Assert.Equal(0, without!.IkPasses);
         animator!.Enabled = false;
         w.Step(2);
