@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool Running;   // enable step has run and disable has not
     internal bool Started;
+    // Whether its type has an inverse-kinematics pass of its own: 0 not looked up yet, 1 yes, -1 no.
+    internal sbyte OwnIkPass;
     internal int RegistryIndex = -1;
 
     /// <summary>Switching a behaviour off calls its disable step; switching it on calls its enable step.</summary>

@@ -99,7 +99,8 @@ internal sealed class Lifecycle
             var b = _running[i];
             if (b is not { Running: true, Started: true }) continue;
             // Nearly every behaviour has no pass of its own: skip it before looking for an animator.
-            if (!HasInverseKinematics(b.GetType())) continue;
+            if (b.OwnIkPass == 0) b.OwnIkPass = HasInverseKinematics(b.GetType()) ? (sbyte)1 : (sbyte)-1;
+            if (b.OwnIkPass < 0) continue;
             var animator = b.Owner.GetComponent<Animator>();
             if (animator == null || !animator.Enabled || !animator.IkPass) continue;
             try { b.RunInverseKinematics(0); }
