@@ -258,7 +258,15 @@ public sealed class FocusNavigator
         _targets.Clear();
         _index.Clear();
         var order = _order;
-        UiLayout.DrawOrder(runtime, screen, order, _roots);
+        // Only shown buttons and sliders on a navigable canvas take the focus: with none (driving,
+        // the panels hidden) there is nothing to lay out.
+        UiLayout.Roots(runtime, _roots);
+        if (!AnyFocusable(_roots))
+        {
+            order.Clear();
+            return;
+        }
+        UiLayout.DrawOrder(screen, order, _roots);
         for (int i = 0; i < order.Count; i++) _index[order[i].Object] = i;
         for (int i = 0; i < order.Count; i++)
         {
@@ -269,6 +277,24 @@ public sealed class FocusNavigator
             var layer = LayerOf(placed.Object, placed.Canvas.Owner);
             _targets.Add(new Target(placed.Object, placed.Box, i, layer, _index.GetValueOrDefault(layer)));
         }
+    }
+
+    private static bool AnyFocusable(List<Canvas> roots)
+    {
+        foreach (var canvas in roots)
+            if (canvas.Navigable && HoldsFocusable(canvas.Owner)) return true;
+        return false;
+    }
+
+    // Looks wider than the layout does (inside switched-off inner canvases too): a yes only means laying out.
+    private static bool HoldsFocusable(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        if (IsFocusable(o)) return true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HoldsFocusable(children[i].Owner)) return true;
+        return false;
     }
 
     private static bool IsFocusable(SceneObject o) =>

@@ -22,7 +22,21 @@ public static class UiLayout
     /// <summary>The same into lists the caller keeps, so a frame allocates nothing.</summary>
     internal static void DrawOrder(Runtime runtime, UiBox screen, List<Placed> placed, List<Canvas> roots)
     {
+        Roots(runtime, roots);
+        DrawOrder(screen, placed, roots);
+    }
+
+    /// <summary>What <see cref="DrawOrder(Runtime, UiBox, List{Placed}, List{Canvas})"/> lays out, for canvases already found by <see cref="Roots"/>.</summary>
+    internal static void DrawOrder(UiBox screen, List<Placed> placed, List<Canvas> roots)
+    {
         placed.Clear();
+        foreach (var canvas in roots)
+            Walk(canvas.Owner, screen, canvas, placed, isCanvasRoot: true, Scale(canvas));
+    }
+
+    /// <summary>The shown canvases that no other canvas holds, in draw order.</summary>
+    internal static void Roots(Runtime runtime, List<Canvas> roots)
+    {
         roots.Clear();
         foreach (var c in InSceneOrder(runtime))
             if (c.Enabled && c.Owner.ActiveInHierarchy && c.Owner.GetComponentInParentExcludingSelf<Canvas>() == null)
@@ -39,8 +53,6 @@ public static class UiLayout
             }
             roots[j + 1] = c;
         }
-        foreach (var canvas in roots)
-            Walk(canvas.Owner, screen, canvas, placed, isCanvasRoot: true, Scale(canvas));
     }
 
     /// <summary>The active canvases in the order a walk of the scenes meets them; walked again only when one comes or goes.</summary>

@@ -140,6 +140,28 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void Buttons_on_a_canvas_that_is_not_navigable_never_take_the_focus_yet_still_cover_the_ones_under_them()
+    {
+        using var f = new Fixture();
+        var dialogs = f.H.FindAny("dialogs").GetComponent<Canvas>()!;
+        var screen = f.H.FindAny("canvas").GetComponent<Canvas>()!;
+        dialogs.Navigable = false;
+        f.Dialog.SetActive(true);
+        f.Key(i => i.NextPressed = true);
+        Assert.Null(f.H.FocusedName);
+        Assert.Empty(f.H.Runtime.Focus.Targets);
+
+        f.Dialog.SetActive(false);
+        screen.Navigable = false;
+        f.Key(i => i.NextPressed = true);
+        Assert.Null(f.H.FocusedName);
+
+        screen.Navigable = true;
+        f.H.Step();
+        Assert.Equal("middle", f.H.FocusedName);
+    }
+
+    [Fact]
     public void A_dialog_keeps_the_focus_inside_it_back_presses_its_cancel_once_and_the_screen_gets_its_focus_back()
     {
         using var f = new Fixture();
