@@ -12,10 +12,12 @@ public sealed class GameApp : IDisposable
     private readonly FileAnalyticsService _analytics;
     private readonly WebRequests _web;
     private readonly FilePreferenceStore _store;
+    private readonly Task<string?> _contentCheck;
 
     public GameApp(GameOptions options)
     {
         _options = options;
+        _contentCheck = StartupChecks.BeginContent();
         // Headless, a level's build begins by asking for its sounds: they are synthesised on a worker
         // from here on, beside the start-up, instead of holding the build up. (The window host
         // starts the same work once it knows there is an audio device.)
@@ -100,7 +102,7 @@ public sealed class GameApp : IDisposable
 
     public int Run()
     {
-        StartupChecks.Run(_options.Headless);
+        StartupChecks.Run(_options.Headless, _contentCheck);
         if (_options.CrashAfterSeconds is float crashAfter) CrashDrill.Arm(Runtime, crashAfter, _options.CrashOnWorker);
         string start = _options.Scene ?? GameScenes.StartScene;
         if (!Runtime.Scenes.Load(start))
