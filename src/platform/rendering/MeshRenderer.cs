@@ -10,6 +10,13 @@ public sealed class MeshRenderer : Component
     public bool CastsShadows = true;
 
     /// <summary>
+    /// A simpler mesh drawn in place of <see cref="Mesh"/> (and its stand-ins) into the sun's shadow
+    /// maps, for a model whose fine detail no shadow texel can show; it shares the materials.
+    /// Null casts the drawn mesh itself.
+    /// </summary>
+    public Mesh? ShadowMesh;
+
+    /// <summary>
     /// Never moves or changes while its scene is shown (a menu's room). On a software rasteriser such
     /// things are drawn once into a kept picture while the camera holds still, and only the rest is drawn again.
     /// </summary>

@@ -21,6 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public MeshRenderer Renderer;
         public GpuMesh Gpu;
+        // What goes into the sun's shadow maps: the drawn mesh, or the renderer's shadow mesh.
+        public GpuMesh Shadow;
         public Matrix4x4 World;
         public Vector3 Center;
         public float Radius;
@@ -435,6 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _signature.Add(item.Renderer.Transform.PlacementStamp);
             _signature.Add(RuntimeHelpers.GetHashCode(item.Gpu));
+            _signature.Add(RuntimeHelpers.GetHashCode(item.Shadow));
             _signature.Add(item.Renderer.CastsShadows);
             var materials = item.Renderer.SharedMaterials;
             for (int i = 0; i < materials.Count; i++)
@@ -551,11 +554,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             var gpu = _meshes.Get(mesh, _frame);
+            var shadow = r.ShadowMesh is { } shadowMesh && r.CastsShadows ? _meshes.Get(shadowMesh, _frame) : gpu;
             if (outOfReach) continue;
             _items.Add(new Item
             {
                 Renderer = r,
                 Gpu = gpu,
+                Shadow = shadow,
                 World = world,
                 Center = center,
                 Radius = radius,
@@ -784,7 +789,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = item.Renderer;
             if (r.ShadowEpoch != _settledEpoch) continue;
             found++;
-            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowUpload, item.Gpu)
+            if (r.ShadowStamp != r.Transform.PlacementStamp || !ReferenceEquals(r.ShadowUpload, item.Shadow)
                 || !ReferenceEquals(r.ShadowMaterials, r.SharedMaterials) || !r.CastsShadows) return true;
         }
         return found != _settledMembers;
@@ -818,7 +823,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_frame - r.MovedFrame < SettleFrames || !lightFrustum.Intersects(item.Center, item.Radius)) continue;
                 r.ShadowEpoch = _settledEpoch;
                 r.ShadowStamp = r.Transform.PlacementStamp;
-                r.ShadowUpload = item.Gpu;
+                r.ShadowUpload = item.Shadow;
                 r.ShadowMaterials = r.SharedMaterials;
                 _settledMembers++;
             }
@@ -829,10 +834,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_frame - r.MovedFrame >= SettleFrames) _newlySettled = true;
             }
             var materials = r.SharedMaterials;
-            var slots = item.Gpu.Slots;
-            if (item.Gpu.Tagged && AllOpaque(materials, slots))
+            var slots = item.Shadow.Slots;
+            if (item.Shadow.Tagged && AllOpaque(materials, slots))
             {
-                foreach (var whole in item.Gpu.Whole) DrawDepth(whole, item.World);
+                foreach (var whole in item.Shadow.Whole) DrawDepth(whole, item.World);
                 continue;
             }
             for (int s = 0; s < slots.Length; s++)

@@ -90,9 +90,77 @@ public class SunShadowTests
         }
     }
 
+    /// <summary>Jiggles the box every frame when asked, so it never settles; shoots a frame, then quits.</summary>
+    private sealed class StandInScript : Behaviour
+    {
+        private int _frames;
+        public bool Jiggle, Shot;
+
+        protected override void OnFrame()
+        {
+            _frames++;
+            Owner.Scene!.Find("spinner")!.Transform.EulerAngles = new Vector3(0f, _frames * 3f, 0f);
+            if (Jiggle) Owner.Scene!.Find("box")!.Transform.Position = From + new Vector3(0f, 0f, _frames % 2 * 0.01f);
+            if (_frames == ShotAtFrame)
+            {
+                Runtime.Input.ScreenshotPressed = true;
+                Shot = true;
+            }
+            if (_frames == ShotAtFrame + 2) Runtime.RequestQuit();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shadow_mesh_casts_in_place_of_the_drawn_one_kept_or_moving(bool jiggle)
+    {
+        if (WindowTestSupport.NoDisplay(_output)) return;
+
+        string dir = WindowTestSupport.ScratchFolder("shadow-mesh");
+        var log = new MemoryLog();
+        using var runtime = new Runtime(new PlatformServices(log));
+        runtime.Services.Screenshots.Folder = dir;
+        runtime.Services.Settings.Graphics.Shadows = true;
+        StandInScript? script = null;
+        runtime.Scenes.Register("ShadowMesh", 0, scene =>
+        {
+            BuildRoom(scene);
+            // A sliver to draw, the whole box to cast: only the shadow mesh can shade the ground past it.
+            var box = scene.Find("box")!.GetComponent<MeshRenderer>()!;
+            box.ShadowMesh = box.Mesh;
+            box.Mesh = WindowTestSupport.Box(new Vector3(0.05f));
+            script = scene.CreateObject("standInScript").AddComponent<StandInScript>();
+            script.Jiggle = jiggle;
+        });
+        runtime.Scenes.Load("ShadowMesh");
+        try
+        {
+            new WindowHost().Run(runtime, new WindowOptions { Width = 640, Height = 360, QuitAfterSeconds = 60f, Bench = true });
+            Assert.True(script!.Shot, "the window closed before the frame was shot");
+            var shot = Assert.Single(Directory.GetFiles(dir, "*.png"));
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            float shadow = Brightness(image, ScreenOf(From + new Vector3(1.7f, -0.8f, 0f), image));
+            float openGround = Brightness(image, ScreenOf(new Vector3(-0.5f, 0f, 3f), image));
+            _output.WriteLine($"ground past the box {shadow:0}, open ground {openGround:0}");
+            Assert.True(shadow < openGround * 0.8f, "the shadow mesh cast no shadow");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static Camera? _camera;
 
     private static Script BuildScene(Scene scene)
+    {
+        BuildRoom(scene);
+        return scene.CreateObject("script").AddComponent<Script>();
+    }
+
+    /// <summary>The camera, the sun, the ground, the box at its first place and a spinning box that keeps frames coming.</summary>
+    private static void BuildRoom(Scene scene)
     {
         var camera = scene.CreateObject("camera");
         _camera = camera.AddComponent<Camera>();
@@ -111,7 +179,6 @@ public class SunShadowTests
         var spinner = scene.CreateObject("spinner");
         spinner.Transform.Position = new Vector3(-1f, 0.8f, -5f);
         spinner.AddComponent<MeshRenderer>().Mesh = WindowTestSupport.Box(new Vector3(0.8f));
-        return scene.CreateObject("script").AddComponent<Script>();
     }
 
     /// <summary>Where a point shows on screen, seen by the scene's camera.</summary>

@@ -36,5 +36,19 @@ public static class WheelMeshes
         return b.Build();
     }
 
+    /// <summary>
+    /// The wheel's outline for the sun's shadow maps: a closed drum as wide as the tyre and as round
+    /// as its tread. A shadow texel is several centimetres, so the knobs and spokes never show in it,
+    /// and this is a tenth of the triangles.
+    /// </summary>
+    public static Mesh Outline(float radius, float width, int segments = 14)
+    {
+        var b = new MeshBuilder("wheel-outline");
+        float hw = width * 0.5f;
+        b.InSlot(0);
+        b.AddCylinder(new Vector3(-hw, 0, 0), new Vector3(hw, 0, 0), radius * 0.98f, radius * 0.98f, segments);
+        return b.Build();
+    }
+
     public static Material[] Materials() => new[] { MeshPalette.Rubber(), MeshPalette.Rim() };
 }

@@ -47,9 +47,13 @@ public static class VehicleFactory
         Look(scene, root, "truckbody1", TruckMeshes.Cab(), TruckMeshes.CabMaterials(paint));
         Look(scene, root, "truckbody2", TruckMeshes.Bed(), TruckMeshes.BedMaterials(MeshPalette.Paint(0.6f, 0.04f, 0.03f)));
         Look(scene, root, "truckbody3", TruckMeshes.Chassis(), TruckMeshes.ChassisMaterials());
-        Look(scene, root, "driver", DriverMeshes.InTruck(), DriverMeshes.Materials()).Transform.LocalPosition = TruckMeshes.DriverSeat;
+        var driver = Look(scene, root, "driver", DriverMeshes.InTruck(), DriverMeshes.Materials());
+        driver.Transform.LocalPosition = TruckMeshes.DriverSeat;
+        // Shut inside the cab, whose own shadow covers all of his.
+        driver.GetComponent<MeshRenderer>()!.CastsShadows = false;
 
-        var vehicle = Controller(scene, root, tuning, WheelMeshes.Wheel(TruckMeshes.WheelRadius, TruckMeshes.WheelWidth), engineClip);
+        var vehicle = Controller(scene, root, tuning, WheelMeshes.Wheel(TruckMeshes.WheelRadius, TruckMeshes.WheelWidth),
+            WheelMeshes.Outline(TruckMeshes.WheelRadius, TruckMeshes.WheelWidth), engineClip);
         vehicle.EngineMaxPitch = 1.7f;
 
         BuildCargo(scene, parent, root);
@@ -78,13 +82,14 @@ public static class VehicleFactory
         Look(scene, model, "body2", AtvMeshes.Frame(), AtvMeshes.FrameMaterials());
         Look(scene, model, "body", DriverMeshes.OnAtv(), DriverMeshes.Materials()).Transform.LocalPosition = AtvMeshes.RiderSeat;
 
-        var vehicle = Controller(scene, root, tuning, WheelMeshes.Wheel(AtvMeshes.WheelRadius, AtvMeshes.WheelWidth, 12), engineClip);
+        var vehicle = Controller(scene, root, tuning, WheelMeshes.Wheel(AtvMeshes.WheelRadius, AtvMeshes.WheelWidth, 12),
+            WheelMeshes.Outline(AtvMeshes.WheelRadius, AtvMeshes.WheelWidth, 12), engineClip);
         vehicle.EngineMinPitch = 0.8f;
         vehicle.EngineMaxPitch = 2f;
         return root;
     }
 
-    private static VehicleController Controller(Scene scene, SceneObject root, VehicleTuning tuning, Mesh wheelMesh, AudioClip? engineClip)
+    private static VehicleController Controller(Scene scene, SceneObject root, VehicleTuning tuning, Mesh wheelMesh, Mesh wheelOutline, AudioClip? engineClip)
     {
         var vehicle = root.AddComponent<VehicleController>();
         vehicle.Tuning = tuning;
@@ -92,6 +97,7 @@ public static class VehicleFactory
         for (int i = 0; i < visuals.Length; i++)
         {
             var wheel = Look(scene, root, i < WheelNames.Length ? WheelNames[i] : $"wheel{i}", wheelMesh, WheelMeshes.Materials());
+            wheel.GetComponent<MeshRenderer>()!.ShadowMesh = wheelOutline;
             wheel.Transform.LocalPosition = tuning.Wheels[i].Position;
             visuals[i] = wheel.Transform;
         }
