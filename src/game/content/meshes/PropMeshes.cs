@@ -47,10 +47,36 @@ public static class PropMeshes
         return b.Build();
     }
 
+    /// <summary>
+    /// The barrel seen from afar: body and lid, eight sides, no hoops (under a pixel from there); slots as <see cref="Barrel"/>.
+    /// </summary>
+    public static Mesh FarBarrel(float radius = 0.3f, float height = 0.9f) => MeshShelf.Shared($"far barrel {radius:R} {height:R}", () =>
+    {
+        var b = new MeshBuilder("far-barrel");
+        float h = height * 0.5f;
+        b.InSlot(0);
+        b.AddCylinder(new Vector3(0, -h, 0), new Vector3(0, h, 0), radius, radius, 8, caps: false);
+        b.InSlot(1);
+        b.AddCylinder(new Vector3(0, h - 0.01f, 0), new Vector3(0, h, 0), radius * 0.92f, radius * 0.92f, 8);
+        return b.Build();
+    });
+
     public static Material[] ExplosiveBarrelMaterials() => new[] { MeshPalette.Explosive(), MeshPalette.DarkMetal() };
 
     /// <summary>A coin standing up, its faces towards ±Z: slot 0 the coin, slot 1 the raised star on each face.</summary>
     public static Mesh Coin(float radius = 0.5f, float thickness = 0.1f) => MeshShelf.Shared($"coin {radius:R} {thickness:R}", () => BuildCoin(radius, thickness));
+
+    /// <summary>
+    /// The coin as a plain drum of its size (slot 0): its stand-in from so far off that the star is a
+    /// pixel or two, and the outline it casts into the sun's shadow maps, where no texel shows the star.
+    /// </summary>
+    public static Mesh CoinOutline(float radius = 0.5f, float thickness = 0.1f) => MeshShelf.Shared($"coin outline {radius:R} {thickness:R}", () =>
+    {
+        var b = new MeshBuilder("coin-outline");
+        b.InSlot(0);
+        b.AddCylinder(new Vector3(0, 0, -thickness * 0.5f), new Vector3(0, 0, thickness * 0.5f), radius, radius, 10);
+        return b.Build();
+    });
 
     private static Mesh BuildCoin(float radius, float thickness)
     {

@@ -20,6 +20,8 @@ public static class CourseBuilder
     private const float PenThickness_m = 0.5f;
     private const float PenPiece_m = 2f;
     private const float BarrelHalfHeight_m = 0.45f;
+    // Past these a coin is a few pixels across and its star a pixel or two; a barrel's hoops under one.
+    private const float FarCoin_m = 150f, FarBarrel_m = 80f;
 
     /// <summary>
     /// Starts computing the geometry of the level after this one on a worker thread, so the win
@@ -430,6 +432,7 @@ public static class CourseBuilder
         {
             var coins = Make("coins", _root);
             var mesh = PropMeshes.Coin(0.5f, 0.1f);
+            var outline = PropMeshes.CoinOutline(0.5f, 0.1f);
             var mats = Mat("coin", PropMeshes.CoinMaterials);
             int n = 0;
             foreach (var run in _course.Coins)
@@ -440,7 +443,10 @@ public static class CourseBuilder
                     var t = coin.AddComponent<BoxCollider>();
                     t.Size = new Vector3(1.4f, 1.6f, 1.4f);
                     t.IsTrigger = true;
-                    Look(coin, mesh, mats);
+                    var look = Look(coin, mesh, mats);
+                    // A spinning coin is drawn into the moving shadow map every frame.
+                    look.ShadowMesh = outline;
+                    look.Distant = new[] { (FarCoin_m, outline) };
                 }
         }
 
@@ -500,6 +506,7 @@ public static class CourseBuilder
         private void Barrels(CourseItem item, Vector2 q, int index)
         {
             var mesh = PropMeshes.Barrel(0.3f, BarrelHalfHeight_m * 2f);
+            var far = PropMeshes.FarBarrel(0.3f, BarrelHalfHeight_m * 2f);
             var mats = Mat("barrel", PropMeshes.ExplosiveBarrelMaterials);
             for (int i = 0; i < item.Count; i++)
             {
@@ -511,7 +518,7 @@ public static class CourseBuilder
                 t.Size = new Vector3(0.8f, 1f, 0.8f);
                 t.Center = new Vector3(0, 0.5f - BarrelHalfHeight_m, 0);
                 t.IsTrigger = true;
-                Look(barrel, mesh, mats);
+                Look(barrel, mesh, mats).Distant = new[] { (FarBarrel_m, far) };
             }
         }
 

@@ -49,8 +49,9 @@ public static class VehicleFactory
         Look(scene, root, "truckbody3", TruckMeshes.Chassis(), TruckMeshes.ChassisMaterials());
         var driver = Look(scene, root, "driver", DriverMeshes.InTruck(), DriverMeshes.Materials());
         driver.Transform.LocalPosition = TruckMeshes.DriverSeat;
-        // Shut inside the cab, whose own shadow covers all of his.
-        driver.GetComponent<MeshRenderer>()!.CastsShadows = false;
+        // Shut inside the cab's solid panels he is never seen, from any camera, nor is his shadow:
+        // he is there for his rig, not drawn.
+        driver.GetComponent<MeshRenderer>()!.Enabled = false;
 
         var vehicle = Controller(scene, root, tuning, WheelMeshes.Wheel(TruckMeshes.WheelRadius, TruckMeshes.WheelWidth),
             WheelMeshes.Outline(TruckMeshes.WheelRadius, TruckMeshes.WheelWidth), engineClip);
