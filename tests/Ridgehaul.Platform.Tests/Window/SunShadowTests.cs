@@ -22,18 +22,20 @@ public class SunShadowTests
 
     /// <summary>
     /// Turns a second box every frame, so every frame is drawn; moves the first box once it has
-    /// stood still long enough to be kept, shoots a frame a little later, then quits.
+    /// stood still long enough to be kept (unless told to stay put), shoots a frame a little later, then quits.
     /// </summary>
     private sealed class Script : Behaviour
     {
         private int _frames;
-        public bool SwitchOff, Moved, Shot;
+        public bool SwitchOff, StayPut, Jiggle, Moved, Shot;
 
         protected override void OnFrame()
         {
             _frames++;
             Owner.Scene!.Find("spinner")!.Transform.EulerAngles = new Vector3(0f, _frames * 3f, 0f);
-            if (_frames == MoveAtFrame)
+            // A centimetre to and fro every frame: the box never settles into the kept map.
+            if (Jiggle) Owner.Scene!.Find("box")!.Transform.Position = From + new Vector3(0f, 0f, _frames % 2 * 0.01f);
+            if (_frames == MoveAtFrame && !StayPut)
             {
                 var box = Owner.Scene!.Find("box")!;
                 if (SwitchOff) box.GetComponent<MeshRenderer>()!.Enabled = false;
@@ -90,26 +92,6 @@ public class SunShadowTests
         }
     }
 
-    /// <summary>Jiggles the box every frame when asked, so it never settles; shoots a frame, then quits.</summary>
-    private sealed class StandInScript : Behaviour
-    {
-        private int _frames;
-        public bool Jiggle, Shot;
-
-        protected override void OnFrame()
-        {
-            _frames++;
-            Owner.Scene!.Find("spinner")!.Transform.EulerAngles = new Vector3(0f, _frames * 3f, 0f);
-            if (Jiggle) Owner.Scene!.Find("box")!.Transform.Position = From + new Vector3(0f, 0f, _frames % 2 * 0.01f);
-            if (_frames == ShotAtFrame)
-            {
-                Runtime.Input.ScreenshotPressed = true;
-                Shot = true;
-            }
-            if (_frames == ShotAtFrame + 2) Runtime.RequestQuit();
-        }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -122,16 +104,16 @@ public class SunShadowTests
         using var runtime = new Runtime(new PlatformServices(log));
         runtime.Services.Screenshots.Folder = dir;
         runtime.Services.Settings.Graphics.Shadows = true;
-        StandInScript? script = null;
+        Script? script = null;
         runtime.Scenes.Register("ShadowMesh", 0, scene =>
         {
-            BuildRoom(scene);
+            script = BuildScene(scene);
+            script.StayPut = true;
+            script.Jiggle = jiggle;
             // A sliver to draw, the whole box to cast: only the shadow mesh can shade the ground past it.
             var box = scene.Find("box")!.GetComponent<MeshRenderer>()!;
             box.ShadowMesh = box.Mesh;
             box.Mesh = WindowTestSupport.Box(new Vector3(0.05f));
-            script = scene.CreateObject("standInScript").AddComponent<StandInScript>();
-            script.Jiggle = jiggle;
         });
         runtime.Scenes.Load("ShadowMesh");
         try
@@ -155,13 +137,6 @@ public class SunShadowTests
 
     private static Script BuildScene(Scene scene)
     {
-        BuildRoom(scene);
-        return scene.CreateObject("script").AddComponent<Script>();
-    }
-
-    /// <summary>The camera, the sun, the ground, the box at its first place and a spinning box that keeps frames coming.</summary>
-    private static void BuildRoom(Scene scene)
-    {
         var camera = scene.CreateObject("camera");
         _camera = camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 14f, -9f);
@@ -179,6 +154,7 @@ public class SunShadowTests
         var spinner = scene.CreateObject("spinner");
         spinner.Transform.Position = new Vector3(-1f, 0.8f, -5f);
         spinner.AddComponent<MeshRenderer>().Mesh = WindowTestSupport.Box(new Vector3(0.8f));
+        return scene.CreateObject("script").AddComponent<Script>();
     }
 
     /// <summary>Where a point shows on screen, seen by the scene's camera.</summary>
