@@ -58,38 +58,15 @@ public class SunShadowTests
     {
         if (WindowTestSupport.NoDisplay(_output)) return;
 
-        string dir = WindowTestSupport.ScratchFolder("shadow");
-        var log = new MemoryLog();
-        using var runtime = new Runtime(new PlatformServices(log));
-        runtime.Services.Screenshots.Folder = dir;
-        runtime.Services.Settings.Graphics.Shadows = true;
-        Script? script = null;
-        runtime.Scenes.Register("Shadow", 0, scene =>
-        {
-            script = BuildScene(scene);
-            script.SwitchOff = switchOff;
-        });
-        runtime.Scenes.Load("Shadow");
-        try
-        {
-            new WindowHost().Run(runtime, new WindowOptions { Width = 640, Height = 360, QuitAfterSeconds = 60f, Bench = true });
-            foreach (var line in log.Lines) _output.WriteLine(line);
-            Assert.True(script!.Moved && script.Shot, "the window closed before the box moved and the frame was shot");
-            var shot = Assert.Single(Directory.GetFiles(dir, "*.png"));
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-
-            // The sun shines towards +X and down, so a box's shadow lies on the ground just past it.
-            float oldShadow = Brightness(image, ScreenOf(From + new Vector3(1.7f, -0.8f, 0f), image));
-            float newShadow = Brightness(image, ScreenOf(To + new Vector3(1.7f, -0.8f, 0f), image));
-            float openGround = Brightness(image, ScreenOf(new Vector3(-0.5f, 0f, 3f), image));
-            _output.WriteLine($"ground past the old place {oldShadow:0}, past the new place {newShadow:0}, open ground {openGround:0}");
-            if (!switchOff) Assert.True(newShadow < openGround * 0.8f, "the box's shadow is missing at its new place");
-            Assert.True(oldShadow > openGround * 0.9f, "the box's shadow was left behind where it stood");
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        var (script, image) = Shoot(script => script.SwitchOff = switchOff);
+        Assert.True(script.Moved, "the window closed before the box moved");
+        // The sun shines towards +X and down, so a box's shadow lies on the ground just past it.
+        float oldShadow = Brightness(image, ScreenOf(From + new Vector3(1.7f, -0.8f, 0f), image));
+        float newShadow = Brightness(image, ScreenOf(To + new Vector3(1.7f, -0.8f, 0f), image));
+        float openGround = Brightness(image, ScreenOf(new Vector3(-0.5f, 0f, 3f), image));
+        _output.WriteLine($"ground past the old place {oldShadow:0}, past the new place {newShadow:0}, open ground {openGround:0}");
+        if (!switchOff) Assert.True(newShadow < openGround * 0.8f, "the box's shadow is missing at its new place");
+        Assert.True(oldShadow > openGround * 0.9f, "the box's shadow was left behind where it stood");
     }
 
     [Theory]
@@ -99,33 +76,43 @@ public class SunShadowTests
     {
         if (WindowTestSupport.NoDisplay(_output)) return;
 
-        string dir = WindowTestSupport.ScratchFolder("shadow-mesh");
+        var (_, image) = Shoot(script =>
+        {
+            script.StayPut = true;
+            script.Jiggle = jiggle;
+            // A sliver to draw, the whole box to cast: only the shadow mesh can shade the ground past it.
+            var box = script.Owner.Scene!.Find("box")!.GetComponent<MeshRenderer>()!;
+            box.ShadowMesh = box.Mesh;
+            box.Mesh = WindowTestSupport.Box(new Vector3(0.05f));
+        });
+        float shadow = Brightness(image, ScreenOf(From + new Vector3(1.7f, -0.8f, 0f), image));
+        float openGround = Brightness(image, ScreenOf(new Vector3(-0.5f, 0f, 3f), image));
+        _output.WriteLine($"ground past the box {shadow:0}, open ground {openGround:0}");
+        Assert.True(shadow < openGround * 0.8f, "the shadow mesh cast no shadow");
+    }
+
+    /// <summary>Runs the scene with shadows on, set up further by <paramref name="arrange"/>, and reads back the frame it shoots.</summary>
+    private (Script Script, ImageResult Image) Shoot(Action<Script> arrange)
+    {
+        string dir = WindowTestSupport.ScratchFolder("shadow");
         var log = new MemoryLog();
         using var runtime = new Runtime(new PlatformServices(log));
         runtime.Services.Screenshots.Folder = dir;
         runtime.Services.Settings.Graphics.Shadows = true;
         Script? script = null;
-        runtime.Scenes.Register("ShadowMesh", 0, scene =>
+        runtime.Scenes.Register("Shadow", 0, scene =>
         {
             script = BuildScene(scene);
-            script.StayPut = true;
-            script.Jiggle = jiggle;
-            // A sliver to draw, the whole box to cast: only the shadow mesh can shade the ground past it.
-            var box = scene.Find("box")!.GetComponent<MeshRenderer>()!;
-            box.ShadowMesh = box.Mesh;
-            box.Mesh = WindowTestSupport.Box(new Vector3(0.05f));
+            arrange(script);
         });
-        runtime.Scenes.Load("ShadowMesh");
+        runtime.Scenes.Load("Shadow");
         try
         {
             new WindowHost().Run(runtime, new WindowOptions { Width = 640, Height = 360, QuitAfterSeconds = 60f, Bench = true });
+            foreach (var line in log.Lines) _output.WriteLine(line);
             Assert.True(script!.Shot, "the window closed before the frame was shot");
             var shot = Assert.Single(Directory.GetFiles(dir, "*.png"));
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            float shadow = Brightness(image, ScreenOf(From + new Vector3(1.7f, -0.8f, 0f), image));
-            float openGround = Brightness(image, ScreenOf(new Vector3(-0.5f, 0f, 3f), image));
-            _output.WriteLine($"ground past the box {shadow:0}, open ground {openGround:0}");
-            Assert.True(shadow < openGround * 0.8f, "the shadow mesh cast no shadow");
+            return (script, ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));
         }
         finally
         {
